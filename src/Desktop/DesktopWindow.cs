@@ -1,0 +1,166 @@
+using System.Numerics;
+using Raylib_cs;
+using Showroom.Engine;
+
+namespace Showroom.Desktop;
+
+/// <summary>Window settings from the command line.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Showroom - KorvelaDrumDuo";
+    public bool Msaa { get; set; } = true;
+    public bool VSync { get; set; } = true;
+    public bool Fullscreen { get; set; }
+}
+
+/// <summary>
+/// The native window through raylib: it owns the GL context, polls input into the engine each frame,
+/// runs the drawing passes in the frame's drawing step, toggles full screen (F11) and takes screenshots.
+/// </summary>
+public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
+{
+    private readonly List<IDesktopPass> _passes = new();
+    private readonly WindowOptions _options;
+    private bool _open;
+
+    public DesktopWindow(WindowOptions options) { _options = options; }
+
+    public override int Order => 1000; // draw after every engine system prepared its data
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    /// <summary>Physical pixels per logical pixel (HiDPI screens).</summary>
+    public Vector2 ScaleDpi => Raylib.GetWindowScaleDPI();
+    public bool ShouldClose => _open && Raylib.WindowShouldClose();
+    public bool IsOpen => _open;
+
+    /// <summary>Opens the window (call before the runtime runs frames).</summary>
+    public void Open()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back" in the app, never "quit"
+        Raylib.SetWindowMinSize(480, 320);
+        if (!_options.VSync) Raylib.SetTargetFPS(0);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _open = Raylib.IsWindowReady();
+        if (!_open) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+    }
+
+    public void AddPass(IDesktopPass pass)
+    {
+        _passes.Add(pass);
+        _passes.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public IReadOnlyList<IDesktopPass> Passes => _passes;
+
+    protected internal override void Initialize()
+    {
+        var input = Runtime.GetSystem<InputSystem>();
+        if (input is not null) input.Backend = this;
+    }
+
+    // ---- input ----
+
+    private static readonly (KeyCode code, KeyboardKey key)[] s_keys = BuildKeyMap();
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange(new (KeyCode, KeyboardKey)[]
+        {
+            (KeyCode.Space, KeyboardKey.Space), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.Insert, KeyboardKey.Insert), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+            (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal), (KeyCode.Comma, KeyboardKey.Comma),
+            (KeyCode.Period, KeyboardKey.Period), (KeyCode.Slash, KeyboardKey.Slash), (KeyCode.Plus, KeyboardKey.KpAdd),
+        });
+        return list.ToArray();
+    }
+
+    public void Poll(RawInput raw)
+    {
+        if (!_open) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        raw.ScreenWidth = Raylib.GetScreenWidth();
+        raw.ScreenHeight = Raylib.GetScreenHeight();
+        raw.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        raw.Orientation = raw.ScreenWidth >= raw.ScreenHeight ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
+        foreach (var (code, key) in s_keys) raw.Keys[(int)code] = Raylib.IsKeyDown(key);
+        raw.MouseTopLeft = Raylib.GetMousePosition();
+        raw.MousePresent = true;
+        raw.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        raw.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        raw.Wheel = Raylib.GetMouseWheelMoveV();
+        int touches = Raylib.GetTouchPointCount();
+        // raylib mirrors the mouse as touch 0 on desktop; only count real multi-touch hardware.
+        if (touches > 1)
+            for (int i = 0; i < touches; i++) raw.Touches.Add((Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) raw.Text.Add((char)c);
+    }
+
+    // ---- drawing ----
+
+    protected internal override void Render()
+    {
+        if (!_open) return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+        foreach (var p in _passes)
+        {
+            try { p.Draw(this); }
+            catch (Exception e) { Log.Error($"Desktop: drawing pass {p.GetType().Name} failed: {e.Message}\n{e.StackTrace}"); }
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves what the window shows now as a PNG (call after a frame was drawn).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_open) return false;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var img = Raylib.LoadImageFromScreen();
+            try
+            {
+                string tmp = full + ".tmp.png";
+                bool ok = Raylib.ExportImage(img, tmp);
+                if (!ok) { Log.Error($"Desktop: cannot write screenshot {full}"); return false; }
+                File.Move(tmp, full, overwrite: true);
+            }
+            finally { Raylib.UnloadImage(img); }
+            Log.Info($"Desktop: screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Desktop: cannot write screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_open) { Raylib.CloseWindow(); _open = false; }
+    }
+
+    protected internal override void Shutdown() => Dispose();
+}

@@ -1,0 +1,34 @@
+namespace Showroom.Engine;
+
+/// <summary>Where files live: the shipped assets and the user's state folder.</summary>
+public static class AssetPaths
+{
+    /// <summary>The assets folder: $SHOWROOM_ASSETS, else ./assets beside the program, else the nearest ./assets above the working folder.</summary>
+    public static string DefaultRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("SHOWROOM_ASSETS");
+        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "assets");
+            if (File.Exists(Path.Combine(c, "build.json"))) return c;
+        }
+        return beside;
+    }
+
+    /// <summary>The user's state folder for logs and settings: $XDG_STATE_HOME/showroom or ~/.local/state/showroom (LocalApplicationData on other systems).</summary>
+    public static string StateFolder()
+    {
+        var over = Environment.GetEnvironmentVariable("SHOWROOM_STATE_DIR");
+        if (!string.IsNullOrEmpty(over)) return over;
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+            var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+            return Path.Combine(baseDir, "showroom");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Showroom");
+    }
+}
