@@ -127,10 +127,24 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
             try { p.Draw(this); }
             catch (Exception e) { Log.Error($"Desktop: drawing pass {p.GetType().Name} failed: {e.Message}\n{e.StackTrace}"); }
         }
+        if (_screenshotPath is not null)
+        {
+            // Read back before the buffers swap: the back buffer is undefined afterwards on some drivers.
+            ScreenshotSaved = SaveScreenshot(_screenshotPath);
+            _screenshotPath = null;
+        }
         Raylib.EndDrawing();
     }
 
-    /// <summary>Saves what the window shows now as a PNG (call after a frame was drawn).</summary>
+    private string? _screenshotPath;
+
+    /// <summary>Saves the next drawn frame as a PNG (written when that frame is complete, before it is shown).</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>Result of the last requested screenshot.</summary>
+    public bool? ScreenshotSaved { get; private set; }
+
+    /// <summary>Saves what the window shows now as a PNG (call inside drawing, after the passes).</summary>
     public bool SaveScreenshot(string path)
     {
         if (!_open) return false;
@@ -138,6 +152,7 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Rlgl.DrawRenderBatchActive(); // flush what is batched, or the picture misses the last draws
             var img = Raylib.LoadImageFromScreen();
             try
             {

@@ -47,6 +47,15 @@ internal static class Cloner
         return copy;
     }
 
+    /// <summary>A copy that belongs to no scene and is not live yet (scene files place template instances with it).</summary>
+    internal static SceneObject CloneUnlive(SceneObject original)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(original, map);
+        CopyMembers(map);
+        return copy;
+    }
+
     internal static T InstantiateComponent<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) where T : Component
     {
         var copyObj = Instantiate(original.sceneObject, parent, position, rotation, worldPositionStays);

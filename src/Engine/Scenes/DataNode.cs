@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Showroom.Engine;
+
+public enum DataKind { Null, Bool, Number, String, Array, Object }
+
+/// <summary>
+/// A JSON value read from an asset file, with the line it starts on and its JSON path, so every problem
+/// can be reported as "file:line at $.path". Comments and trailing commas are allowed.
+/// </summary>
+public sealed class DataNode
+{
+    public DataKind Kind { get; private init; }
+    public int Line { get; private init; }
+    public string Path { get; private init; } = "$";
+    public string File { get; private init; } = "";
+    private readonly string? _text;
+    private readonly double _number;
+    private readonly bool _bool;
+    private readonly List<DataNode>? _items;
+    private readonly List<KeyValuePair<string, DataNode>>? _props;
+
+    private DataNode(DataKind kind, string? text = null, double number = 0, bool b = false, List<DataNode>? items = null, List<KeyValuePair<string, DataNode>>? props = null)
+    {
+        Kind = kind; _text = text; _number = number; _bool = b; _items = items; _props = props;
+    }
+
+    public string? AsString => Kind == DataKind.String ? _text : null;
+    public double AsNumber => _number;
+    public bool AsBool => _bool;
+    /// <summary>The number as written (for exact int parsing).</summary>
+    public string? RawNumber => Kind == DataKind.Number ? _text : null;
+    public IReadOnlyList<DataNode> Items => (IReadOnlyList<DataNode>?)_items ?? Array.Empty<DataNode>();
+    public IReadOnlyList<KeyValuePair<string, DataNode>> Properties => (IReadOnlyList<KeyValuePair<string, DataNode>>?)_props ?? Array.Empty<KeyValuePair<string, DataNode>>();
+
+    public DataNode? this[string key]
+    {
+        get
+        {
+            if (_props is null) return null;
+            foreach (var kv in _props) if (kv.Key == key) return kv.Value;
+            return null;
+        }
+    }
+
+    public bool Has(string key) => this[key] is not null;
+
+    /// <summary>"file:line at $.path" for messages.</summary>
+    public string Where => $"{File}:{Line} at {Path}";
+
+    public bool TryGetInt(out int value)
+    {
+        value = 0;
+        if (Kind != DataKind.Number) return false;
+        return int.TryParse(_text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    public override string ToString() => Kind switch
+    {
+        DataKind.Null => "null",
+        DataKind.Bool => _bool ? "true" : "false",
+        DataKind.Number => _text ?? _number.ToString(CultureInfo.InvariantCulture),
+        DataKind.String => "\"" + _text + "\"",
+        DataKind.Array => $"[{Items.Count} items]",
+        _ => "{...}",
+    };
+
+    /// <summary>Parses JSON text; on malformed input returns null and reports the position.</summary>
+    public static DataNode? Parse(string text, string file, LoadReport report)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var lineStarts = new List<int> { 0 };
+        for (int i = 0; i < bytes.Length; i++) if (bytes[i] == (byte)'\n') lineStarts.Add(i + 1);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128 });
+        try
+        {
+            if (!reader.Read()) { report.Error(file, 1, "$", "the file is empty"); return null; }
+            var node = ReadValue(ref reader, file, "$", lineStarts);
+            if (reader.Read()) { report.Error(file, LineOf(lineStarts, (int)reader.TokenStartIndex), "$", "unexpected content after the end of the document"); }
+            return node;
+        }
+        catch (JsonException e)
+        {
+            report.Error(file, (int)(e.LineNumber ?? 0) + 1, e.Path ?? "$", "malformed JSON: " + FirstSentence(e.Message));
+            return null;
+        }
+    }
+
+    private static string FirstSentence(string m)
+    {
+        int i = m.IndexOf(" LineNumber", StringComparison.Ordinal);
+        return (i > 0 ? m[..i] : m).TrimEnd('.', ' ');
+    }
+
+    private static int LineOf(List<int> starts, int offset)
+    {
+        int lo = 0, hi = starts.Count - 1;
+        while (lo < hi) { int mid = (lo + hi + 1) / 2; if (starts[mid] <= offset) lo = mid; else hi = mid - 1; }
+        return lo + 1;
+    }
+
+    private static DataNode ReadValue(ref Utf8JsonReader r, string file, string path, List<int> lines)
+    {
+        int line = LineOf(lines, (int)r.TokenStartIndex);
+        switch (r.TokenType)
+        {
+            case JsonTokenType.StartObject:
+            {
+                var props = new List<KeyValuePair<string, DataNode>>();
+                while (r.Read() && r.TokenType != JsonTokenType.EndObject)
+                {
+                    string key = r.GetString() ?? "";
+                    r.Read();
+                    props.Add(new(key, ReadValue(ref r, file, path + "." + key, lines)));
+                }
+                return new DataNode(DataKind.Object, props: props) { Line = line, Path = path, File = file };
+            }
+            case JsonTokenType.StartArray:
+            {
+                var items = new List<DataNode>();
+                while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+                    items.Add(ReadValue(ref r, file, $"{path}[{items.Count}]", lines));
+                return new DataNode(DataKind.Array, items: items) { Line = line, Path = path, File = file };
+            }
+            case JsonTokenType.String:
+                return new DataNode(DataKind.String, r.GetString()) { Line = line, Path = path, File = file };
+            case JsonTokenType.Number:
+                return new DataNode(DataKind.Number, Encoding.UTF8.GetString(r.ValueSpan), r.GetDouble()) { Line = line, Path = path, File = file };
+            case JsonTokenType.True:
+            case JsonTokenType.False:
+                return new DataNode(DataKind.Bool, b: r.TokenType == JsonTokenType.True) { Line = line, Path = path, File = file };
+            default:
+                return new DataNode(DataKind.Null) { Line = line, Path = path, File = file };
+        }
+    }
+
+    /// <summary>Builds a node in code (upgraders and tests).</summary>
+    public static DataNode Object(IEnumerable<KeyValuePair<string, DataNode>> props, string file = "", int line = 0, string path = "$") =>
+        new(DataKind.Object, props: props.ToList()) { File = file, Line = line, Path = path };
+
+    public static DataNode Number(double v) => new(DataKind.Number, v.ToString(CultureInfo.InvariantCulture), v);
+    public static DataNode String(string s) => new(DataKind.String, s);
+
+    /// <summary>A copy of this object node with one property replaced or added (for upgraders).</summary>
+    public DataNode With(string key, DataNode value)
+    {
+        var props = new List<KeyValuePair<string, DataNode>>(Properties);
+        int i = props.FindIndex(p => p.Key == key);
+        if (i >= 0) props[i] = new(key, value); else props.Add(new(key, value));
+        return new DataNode(DataKind.Object, props: props) { File = File, Line = Line, Path = Path };
+    }
+
+    public DataNode Without(string key)
+    {
+        var props = Properties.Where(p => p.Key != key).ToList();
+        return new DataNode(DataKind.Object, props: props) { File = File, Line = Line, Path = Path };
+    }
+}
+
+/// <summary>Problems found while loading asset files; each names the file, line and JSON path. Also logged.</summary>
+public sealed class LoadReport
+{
+    public readonly record struct Problem(LogLevel Level, string File, int Line, string Path, string Message)
+    {
+        public override string ToString() => $"{File}:{Line} at {Path}: {Message}";
+    }
+
+    private readonly List<Problem> _problems = new();
+    public IReadOnlyList<Problem> Problems => _problems;
+    public bool HasErrors => _problems.Any(p => p.Level == LogLevel.Error);
+    /// <summary>Whether problems are also written to the log as they are found.</summary>
+    public bool LogProblems { get; set; } = true;
+
+    public void Error(string file, int line, string path, string message) => Add(LogLevel.Error, file, line, path, message);
+    public void Warning(string file, int line, string path, string message) => Add(LogLevel.Warning, file, line, path, message);
+    public void Error(DataNode at, string message) => Add(LogLevel.Error, at.File, at.Line, at.Path, message);
+    public void Warning(DataNode at, string message) => Add(LogLevel.Warning, at.File, at.Line, at.Path, message);
+
+    private void Add(LogLevel level, string file, int line, string path, string message)
+    {
+        var p = new Problem(level, file, line, path, message);
+        _problems.Add(p);
+        if (LogProblems) Log.Write(level, "Assets: " + p);
+    }
+}
