@@ -44,13 +44,15 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open the window on (DISPLAY is not set); use --headless or run under a virtual screen");
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back" in the app, never "quit"
         Raylib.SetWindowMinSize(480, 320);
         if (!_options.VSync) Raylib.SetTargetFPS(0);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        _open = Raylib.IsWindowReady();
-        if (!_open) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        _open = true;
     }
 
     public void AddPass(IDesktopPass pass)

@@ -22,7 +22,7 @@ internal static class ObjectReader
         SceneObject obj;
         if (node["template"] is { } tnode)
         {
-            var template = tnode["asset"]?.AsString is { } ap ? Assets.Load(ap, ctx.Report, tnode) as SceneObject : null;
+            var template = tnode["asset"]?.AsString is { } ap ? Assets.Load(ap, ctx.Report, tnode["asset"]) as SceneObject : null;
             if (template is null)
             {
                 if (tnode["asset"] is null) ctx.Report.Error(tnode, "\"template\" must be {\"asset\": \"templates/...\"}");

@@ -1,0 +1,27 @@
+#!/usr/bin/env bash
+# Builds Showroom and runs all its tests. Installs what the tests need (Debian/Ubuntu, via apt-get):
+# GL libraries and Xvfb, so the window tests can start their own virtual screen when there is no display.
+# Prints a last line "tests: N passed, M failed".
+set -uo pipefail
+cd "$(dirname "$0")"
+source tools/setup-common.sh
+need_dotnet
+install_packages_if_missing libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 xvfb xauth fonts-dejavu-core
+echo "test: building..."
+if ! dotnet build Showroom.slnx -c Debug --nologo -v quiet; then
+  echo "tests: 0 passed, 1 failed"
+  exit 1
+fi
+log=$(mktemp)
+status=0
+for p in tests/Engine.Tests tests/App.Tests tests/Desktop.Tests; do
+  echo "test: $p"
+  dotnet test "$p" --no-build --nologo 2>&1 | tee -a "$log" | grep -E '^(Passed!|Failed!)|\[FAIL\]|Error Message|^\s+(Assert|Expected|Actual)' || true
+  [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
+done
+passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+rm -f "$log"
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+echo "tests: $passed passed, $failed failed"
+exit $status

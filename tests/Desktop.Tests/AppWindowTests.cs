@@ -1,0 +1,31 @@
+using Xunit;
+
+namespace Showroom.Desktop.Tests;
+
+/// <summary>The real program in a real window: it opens, runs the frames it is told and saves a picture.</summary>
+[Collection("window")]
+public class AppWindowTests
+{
+    private readonly VirtualScreen _screen;
+    public AppWindowTests(VirtualScreen screen) => _screen = screen;
+
+    [Fact]
+    public void RunsFramesAndWritesAScreenshot()
+    {
+        Assert.Null(_screen.Problem);
+        string file = Path.Combine(Path.GetTempPath(), $"showroom-shot-{Guid.NewGuid():N}.png");
+        int code = Showroom.AppMain.Run(new[] { "--scene", "3D", "--frames", "5", "--screenshot", file, "--log-level", "warning" });
+        Assert.Equal(0, code);
+        var bytes = File.ReadAllBytes(file);
+        Assert.True(bytes.Length > 1000);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        File.Delete(file);
+    }
+
+    [Fact]
+    public void UnknownSceneAndBadOptionsFailCleanly()
+    {
+        Assert.Equal(4, Showroom.AppMain.Run(new[] { "--scene", "Nowhere", "--frames", "1", "--headless" }));
+        Assert.Equal(2, Showroom.AppMain.Run(new[] { "--log-level", "loud", "--headless" }));
+    }
+}

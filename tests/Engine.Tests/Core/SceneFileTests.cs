@@ -1,0 +1,134 @@
+using Showroom.Engine.Hosting;
+using Xunit;
+
+namespace Showroom.Engine.Tests.Core;
+
+/// <summary>Scene and template files: fields, references, bindings, templates, and every kind of problem reported with file, line and path.</summary>
+public class SceneFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("showroom-assets-").FullName;
+    private readonly HeadlessHost _host;
+
+    public SceneFileTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
+        Directory.CreateDirectory(Path.Combine(_dir, "templates"));
+        File.WriteAllText(Path.Combine(_dir, "build.json"), """{ "format": 1, "scenes": ["Main"] }""");
+        _host = new HeadlessHost(_dir);
+        SceneFileLoader.Install();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private void WriteScene(string text) => File.WriteAllText(Path.Combine(_dir, "scenes", "Main.scene.json"), text);
+
+    [Fact]
+    public void FieldsReferencesBindingsAndTemplatesLoad()
+    {
+        File.WriteAllText(Path.Combine(_dir, "templates", "chunk.template.json"), """
+        { "format": 1, "object": { "name": "chunk", "layer": 9, "components": [ { "type": "Target" } ],
+          "children": [ { "name": "inner" } ] } }
+        """);
+        WriteScene("""
+        {
+          // comments and trailing commas are fine
+          "format": 1,
+          "objects": [
+            { "id": "t", "name": "Target", "components": [ { "type": "Target" } ] },
+            { "id": "h", "name": "Holder", "position": [1, 2, 3], "rotation": [0, 90, 0],
+              "components": [ { "type": "Showroom.Engine.Tests.Core.Holder",
+                "target": { "ref": "t" }, "targetComponent": { "ref": "t" },
+                "list": [ { "ref": "t" }, { "ref": "h" } ],
+                "number": 7, "speed": 0.5, "text": "hi", "mask": [15, 16], "offset": [0, 1, 0],
+                "tint": "#FF8000", "key": "Space", "_hidden": 3,
+                "onEvent": [ { "target": { "ref": "t", "component": "Target" }, "method": "Hit" },
+                             { "target": { "ref": "t", "component": "Target" }, "method": "Say", "arg": "const" } ],
+                "onValue": [ { "target": { "ref": "t", "component": "Target" }, "method": "Value" } ],
+              } ] },
+            { "id": "c", "template": { "asset": "templates/chunk" }, "position": [5, 0, 0] },
+          ],
+        }
+        """);
+        using var cap = Log.Capture();
+        _host.LoadScene("Main");
+        Assert.Empty(cap.Messages(LogLevel.Error));
+        var holder = EngineObject.FindFirstObjectByType<Holder>()!;
+        var target = SceneObject.Find("Target")!.GetComponent<Target>()!;
+        Assert.Same(target.SceneObject, holder.target);
+        Assert.Same(target, holder.targetComponent);
+        Assert.Equal(new[] { target.SceneObject, holder.SceneObject }, holder.list);
+        Assert.Equal((7, 0.5f, "hi", (1 << 15) | (1 << 16), 3), (holder.number, holder.speed, holder.text, holder.mask.Value, holder.Hidden));
+        Assert.Equal(KeyCode.Space, holder.key);
+        Assert.Equal(1f, holder.tint.R); Assert.Equal(128 / 255f, holder.tint.G, 3);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), holder.Transform.Position);
+        Assert.Equal(1f, holder.Transform.Forward.X, 4); // yaw +90 turns +Z to +X
+        holder.onEvent.Invoke();
+        Assert.Equal(2, target.calls);
+        Assert.Equal("const", target.lastText);
+        holder.onValue.Invoke(0.25f);
+        Assert.Equal(0.25f, target.lastValue);
+        var chunk = SceneObject.Find("chunk")!;
+        Assert.Equal(9, chunk.Layer);
+        Assert.Equal(5f, chunk.Transform.Position.X);
+        Assert.NotNull(chunk.Transform.Find("inner"));
+        // The template asset itself stays out of the scene and can be instantiated at run time.
+        var template = Assets.Load<SceneObject>("templates/chunk")!;
+        Assert.True(template.IsTemplate);
+        var copy = EngineObject.Instantiate(template, new System.Numerics.Vector3(0, 3, 0), System.Numerics.Quaternion.Identity);
+        Assert.False(copy.IsTemplate);
+        Assert.NotNull(copy.GetComponent<Target>());
+        Assert.Equal(3f, copy.Transform.Position.Y);
+    }
+
+    public static TheoryData<string, string, string> Problems => new()
+    {
+        { """{ "format": 1, "objects": [ { "name": "a" ,, } ] }""", ":1 ", "malformed JSON" },
+        { "{ \"format\": 1,\n \"objects\": [\n { \"components\": [ { \"type\": \"NoSuchThing\" } ] } ] }", "Main.scene.json:3 at $.objects[0].components[0].type", "unknown component type 'NoSuchThing'" },
+        { "{ \"format\": 1, \"objects\": [ { \"components\": [ { \"type\": \"Target\", \"nope\": 1 } ] } ] }", "at $.objects[0].components[0].nope", "Target has no field 'nope'" },
+        { "{ \"format\": 1, \"objects\": [ { \"components\": [ { \"type\": \"Holder\", \"number\": \"seven\" } ] } ] }", "at $.objects[0].components[0].number", "expected a whole number" },
+        { "{ \"format\": 1, \"objects\": [ { \"components\": [ { \"type\": \"Holder\", \"target\": { \"ref\": \"ghost\" } } ] } ] }", "at $.objects[0].components[0].target", "dangling reference: no object with id 'ghost'" },
+        { "{ \"format\": 1, \"objects\": [ { \"template\": { \"asset\": \"templates/missing\" } } ] }", "at $.objects[0].template.asset", "missing asset 'templates/missing'" },
+        { "{ \"format\": 1, \"objects\": [ { \"template\": { \"asset\": \"../../etc/passwd\" } } ] }", "at $.objects[0].template.asset", "is not a path inside the assets folder" },
+        { "{ \"format\": 7, \"objects\": [] }", "at $.format", "newer than this program reads" },
+        { "{ \"format\": 1, \"objects\": [ { \"components\": [ { \"type\": \"Holder\", \"onEvent\": [ { \"target\": { \"ref\": \"x\" }, \"method\": \"Hit\" } ] } ] }, { \"id\": \"x\" } ] }", "at $.objects[0].components[0].onEvent[0].method", "has no public method 'Hit'" },
+        { "{ \"format\": 1, \"objects\": [ { \"components\": [ { \"type\": \"Holder\", \"key\": \"0\" } ] } ] }", "at $.objects[0].components[0].key", "expected one of" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Problems))]
+    public void ProblemsAreReportedWithFileLineAndPathAndTheRestLoads(string text, string where, string message)
+    {
+        WriteScene(text.Replace("]\n}", "], { \"name\": \"survivor\" } ]\n}"));
+        using var cap = Log.Capture();
+        var ex = Record.Exception(() => _host.LoadScene("Main"));
+        Assert.Null(ex);
+        var errors = cap.Messages(LogLevel.Error).ToArray();
+        Assert.Contains(errors, e => e.Contains(where) && e.Contains(message));
+        Assert.Equal("Main", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void OtherObjectsOfABrokenFileStillLoad()
+    {
+        WriteScene("""{ "format": 1, "objects": [ { "name": "bad", "components": [ { "type": "Nope" } ] }, { "name": "good", "components": [ { "type": "Target" } ] } ] }""");
+        using var cap = Log.Capture();
+        _host.LoadScene("Main");
+        Assert.NotNull(SceneObject.Find("good")!.GetComponent<Target>());
+        Assert.NotNull(SceneObject.Find("bad"));
+    }
+
+    [Fact]
+    public void UpgraderRunsForOlderFormat()
+    {
+        FormatUpgraders.Register(new FormatUpgraders.Upgrader("test-kind", 1, "rename-speed", n => n.With("renamed", DataNode.Number(1))));
+        var report = new LoadReport { LogProblems = false };
+        var node = DataNode.Parse("""{ "format": 1 }""", "x.json", report)!;
+        var up = FormatUpgraders.Apply("test-kind", node, 2, report);
+        Assert.NotNull(up["renamed"]);
+        Assert.Empty(report.Problems);
+    }
+}
