@@ -321,33 +321,23 @@ public sealed class SceneManagerState
             for (int i = 0; i < s.roots.Count; i++) s.roots[i].transform.CollectInChildren(results, includeInactive);
     }
 
-    internal SceneObject? FindObjectByName(string name)
+    internal SceneObject? FindObjectByName(string name) => FindObject(o => o.Name == name);
+
+    internal SceneObject? FindObjectByTag(string tag) => FindObject(o => o.Tag == tag);
+
+    /// <summary>First active object, depth first, that matches.</summary>
+    private SceneObject? FindObject(Func<SceneObject, bool> match)
     {
         foreach (var s in SearchOrder())
-            foreach (var r in s.roots) { var f = FindByName(r, name); if (f is not null) return f; }
+            foreach (var r in s.roots) { var f = FindIn(r, match); if (f is not null) return f; }
         return null;
     }
 
-    private static SceneObject? FindByName(SceneObject o, string name)
+    private static SceneObject? FindIn(SceneObject o, Func<SceneObject, bool> match)
     {
         if (!o.activeSelf) return null;
-        if (o.Name == name) return o;
-        foreach (var c in o.transform.children) { var f = FindByName(c.sceneObject, name); if (f is not null) return f; }
-        return null;
-    }
-
-    internal SceneObject? FindObjectByTag(string tag)
-    {
-        foreach (var s in SearchOrder())
-            foreach (var r in s.roots) { var f = FindByTag(r, tag); if (f is not null) return f; }
-        return null;
-    }
-
-    private static SceneObject? FindByTag(SceneObject o, string tag)
-    {
-        if (!o.activeSelf) return null;
-        if (o.Tag == tag) return o;
-        foreach (var c in o.transform.children) { var f = FindByTag(c.sceneObject, tag); if (f is not null) return f; }
+        if (match(o)) return o;
+        foreach (var c in o.transform.children) { var f = FindIn(c.sceneObject, match); if (f is not null) return f; }
         return null;
     }
 
