@@ -90,7 +90,19 @@ public sealed class InputSystem : EngineSystem
         // Fingers that ended or were cancelled last frame leave the list now.
         _touches.RemoveAll(static t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
         float dt = Time.UnscaledDeltaTime;
+        bool wasReal = !TouchesEmulated;
         TouchesEmulated = _raw.Touches.Count == 0 && EmulateTouchWithMouse;
+        if (TouchesEmulated && wasReal && _touches.Count > 0)
+        {
+            // The touch screen's last fingers lifted together: they end this frame, emulation starts next.
+            for (int i = 0; i < _touches.Count; i++)
+            {
+                var t = _touches[i];
+                t.Phase = TouchPhase.Ended; t.DeltaPosition = Vector2.Zero;
+                _touches[i] = t;
+            }
+            return;
+        }
         if (!TouchesEmulated)
         {
             _twoFinger = false; _wheelActive = false;

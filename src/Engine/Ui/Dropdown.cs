@@ -84,7 +84,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var croot = canvas.RectTransform;
 
         // A full-canvas blocker closes the list on a press outside it.
-        _list = Ui.CreateObject("Dropdown List", croot);
+        _list = UiFactory.CreateObject("Dropdown List", croot);
         var blockerRt = (RectTransform)_list.Transform;
         blockerRt.Fill();
         var blocker = _list.AddComponent<Image>();
@@ -103,7 +103,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         float top = ll.Y; // just below the caption
         if (top - height < cr.YMin && ur.Y + height <= cr.YMax) top = ur.Y + height; // no room below: open upwards
 
-        var panel = Ui.CreateObject("List", blockerRt);
+        var panel = UiFactory.CreateObject("List", blockerRt);
         var prt = (RectTransform)panel.Transform;
         prt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 1),
             new Vector2(ll.X - cr.Center.X, top - cr.Center.Y), new Vector2(width, height));
@@ -112,7 +112,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         view.Horizontal = false;
         panel.AddComponent<RectMask>();
 
-        var content = Ui.CreateObject("Content", prt);
+        var content = UiFactory.CreateObject("Content", prt);
         var crt = (RectTransform)content.Transform;
         crt.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Options.Count * ItemHeight + 8));
         var vl = content.AddComponent<VerticalLayoutGroup>();
@@ -123,7 +123,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
         for (int i = 0; i < Options.Count; i++)
         {
-            var item = Ui.CreateObject("Item " + i, crt);
+            var item = UiFactory.CreateObject("Item " + i, crt);
             item.AddComponent<LayoutElement>().PreferredHeight = ItemHeight;
             var img = item.AddComponent<Image>();
             img.Color = i == _value ? Color.Lerp(ItemColor, Color.White, 0.25f) : ItemColor;
@@ -131,7 +131,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             b.TargetGraphic = img;
             int index = i; // each entry keeps its own index
             b.OnClick.AddListener(() => { Value = index; Hide(); });
-            var label = Ui.CreateObject("Label", (RectTransform)item.Transform);
+            var label = UiFactory.CreateObject("Label", (RectTransform)item.Transform);
             ((RectTransform)label.Transform).Fill(12, 0, 8, 0);
             var t = label.AddComponent<RichText>();
             t.Value = Options[i].Text; t.FontSize = ItemFontSize; t.Color = ItemTextColor;

@@ -45,18 +45,18 @@ public sealed class HelpOverlay : Behaviour
 
     private static HelpOverlay Build()
     {
-        var canvas = Ui.CreateCanvas("Help Overlay", new Vector2(1280, 720), sortingOrder: 10000);
+        var canvas = UiFactory.CreateCanvas("Help Overlay", new Vector2(1280, 720), sortingOrder: 10000);
         DontDestroyOnLoad(canvas.SceneObject);
-        var shade = Ui.CreatePanel("Shade", canvas.Transform, new Color(0, 0, 0, 0.55f));
-        Ui.Rect(shade.SceneObject).Fill();
-        var panel = Ui.CreatePanel("Panel", canvas.Transform, new Color(0.12f, 0.13f, 0.16f, 0.96f));
-        Ui.Rect(panel.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 60 + Lines.Length * 40));
+        var shade = UiFactory.CreatePanel("Shade", canvas.Transform, new Color(0, 0, 0, 0.55f));
+        UiFactory.Rect(shade.SceneObject).Fill();
+        var panel = UiFactory.CreatePanel("Panel", canvas.Transform, new Color(0.12f, 0.13f, 0.16f, 0.96f));
+        UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 60 + Lines.Length * 40));
         var vl = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
         vl.Padding = new RectOffset(28, 28, 24, 24);
         vl.ChildControlWidth = true; vl.ChildControlHeight = true; vl.ChildForceExpandHeight = false; vl.Spacing = 8;
         foreach (var line in Lines)
         {
-            var t = Ui.CreateText("Line", panel.Transform, line, 22f, TextAnchor.MiddleLeft);
+            var t = UiFactory.CreateText("Line", panel.Transform, line, 22f, TextAnchor.MiddleLeft);
             t.Color = new Color(0.93f, 0.94f, 0.96f);
         }
         return canvas.SceneObject.AddComponent<HelpOverlay>();

@@ -160,6 +160,8 @@ public abstract class TextGraphic : Graphic
             var (start, len) = lines[li];
             string lineText = s.Substring(start, len);
             if (ellipsis && li == count - 1) lineText = FitEllipsis(s, start, len, r.Width);
+            else if (!wrap && overflow == TextOverflow.Ellipsis && TextMetrics.Measure(lineText, fontSize, RunBold(start)) > r.Width + 0.01f)
+                lineText = FitEllipsis(s, start, len, r.Width);
             float w = TextMetrics.Measure(lineText, fontSize, RunBold(start));
             float x = col switch { 0 => r.X, 1 => r.Center.X - w * 0.5f, _ => r.XMax - w };
             float y = top - li * lineH;

@@ -81,7 +81,7 @@ public sealed class UiSystem : EngineSystem
     internal static void EnsureRectTransform(Component c)
     {
         if (c.Transform is not RectTransform)
-            Log.Warning($"Ui: {c.GetType().Name} on '{c.SceneObject.Path}' needs a UI object (create it with Ui.CreateObject)");
+            Log.Warning($"Ui: {c.GetType().Name} on '{c.SceneObject.Path}' needs a UI object (create it with UiFactory.CreateObject)");
     }
 
     protected internal override void UiUpdate()

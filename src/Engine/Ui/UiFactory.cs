@@ -6,7 +6,7 @@ namespace Showroom.Engine.Ui;
 /// Builds UI objects in code: objects with a rect transform, canvases, and the standard widgets with
 /// their parts (ready to use; their look is plain and can be changed through the returned parts).
 /// </summary>
-public static class Ui
+public static class UiFactory
 {
     /// <summary>A new UI object (with a rect transform) under <paramref name="parent"/>, or at the root of <paramref name="scene"/> (default: the active scene).</summary>
     public static SceneObject CreateObject(string name, Transform? parent = null, Scene? scene = null)
