@@ -177,11 +177,17 @@ public sealed class UiPass : IDesktopPass, IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in _fonts.Values) if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
         _fonts.Clear();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
-        if (_metricsLoaded) { Raylib.UnloadFont(_metricsFont); Raylib.UnloadFont(_metricsBold); _metricsLoaded = false; }
+        if (_metricsLoaded)
+        {
+            if (_metricsFont.Texture.Id != builtIn) Raylib.UnloadFont(_metricsFont);
+            if (_metricsBold.Texture.Id != builtIn) Raylib.UnloadFont(_metricsBold);
+            _metricsLoaded = false;
+        }
         TextMetrics.Measure = TextMetrics.Estimate;
     }
 }

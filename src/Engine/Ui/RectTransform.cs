@@ -139,6 +139,7 @@ public class RectTransform : Transform
                 try { LocalPosition = want; }
                 finally { _applying = false; }
             }
+            _lastLocal = want;
         }
         for (int i = 0; i < children.Count; i++)
             if (children[i] is RectTransform c) c.ApplyAnchors();
@@ -152,6 +153,10 @@ public class RectTransform : Transform
         if (drivenByCanvas) return;
         // A parent change keeps the anchored values (layout semantics); ParentChanged re-applies them.
         if (!ReferenceEquals(parent, _lastParent)) return;
+        // A parent's move or resize also lands here; only an own position change moves the anchored position.
+        var own = LocalPosition;
+        if (own == _lastLocal) return;
+        _lastLocal = own;
         Vector2 refPoint = Vector2.Zero;
         if (parent is RectTransform p)
         {
@@ -163,6 +168,7 @@ public class RectTransform : Transform
     }
 
     private Transform? _lastParent;
+    private Vector3 _lastLocal;
 
     internal override void Attach(SceneObject owner)
     {
