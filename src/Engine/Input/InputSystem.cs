@@ -27,6 +27,9 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Whether the left button is also reported as touch 0 when no real touches exist.</summary>
     public bool EmulateTouchWithMouse { get; set; } = true;
 
+    /// <summary>Whether this frame's touches are made from the mouse (no touch screen reported any).</summary>
+    public bool TouchesEmulated { get; private set; } = true;
+
     internal Vector2 MousePosition => _mouse;
     internal Vector2 MouseDelta => _mouse - _mouseLast;
     internal Vector2 Wheel { get; private set; }
@@ -87,8 +90,22 @@ public sealed class InputSystem : EngineSystem
         // Fingers that ended or were cancelled last frame leave the list now.
         _touches.RemoveAll(static t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
         float dt = Time.UnscaledDeltaTime;
-        if (_raw.Touches.Count > 0 || !EmulateTouchWithMouse)
+        bool wasReal = !TouchesEmulated;
+        TouchesEmulated = _raw.Touches.Count == 0 && EmulateTouchWithMouse;
+        if (TouchesEmulated && wasReal && _touches.Count > 0)
         {
+            // The touch screen's last fingers lifted together: they end this frame, emulation starts next.
+            for (int i = 0; i < _touches.Count; i++)
+            {
+                var t = _touches[i];
+                t.Phase = TouchPhase.Ended; t.DeltaPosition = Vector2.Zero;
+                _touches[i] = t;
+            }
+            return;
+        }
+        if (!TouchesEmulated)
+        {
+            _twoFinger = false; _wheelActive = false;
             _seenIds.Clear();
             foreach (var (id, tl) in _raw.Touches)
             {
@@ -117,31 +134,104 @@ public sealed class InputSystem : EngineSystem
         EmulateFromMouse(dt);
     }
 
-    /// <summary>Left button as touch 0. The UI/input layer extends this with the emulated second finger.</summary>
+    /// <summary>
+    /// Touches made from the mouse (desktop, no touch screen): the left button is finger 0. While the
+    /// right button is held, or Ctrl with the left button, finger 1 joins, mirrored around the point
+    /// where the two-finger gesture began, so dragging twists and pinches around that point. The wheel
+    /// pinches: two fingers around the mouse move apart (wheel up) or together, and lift a moment after
+    /// the wheel stops.
+    /// </summary>
     private void EmulateFromMouse(float dt)
     {
-        bool down = _mouseNow[0];
-        int idx = IndexOf(0);
+        bool left = _mouseNow[0], right = _mouseNow[1];
+        bool modifier = _keysNow[(int)KeyCode.LeftControl] || _keysNow[(int)KeyCode.RightControl];
+        bool primary = left || right;
+        bool two = right || (left && modifier);
+        if (two && !_twoFinger) _pivot = _mouse;
+        _twoFinger = two && primary;
+
+        if (primary)
+        {
+            EndWheelPinch(dt);
+            SetFinger(0, true, _mouse, dt);
+            SetFinger(1, _twoFinger, 2f * _pivot - _mouse, dt);
+        }
+        else
+        {
+            SetFinger(0, false, _mouse, dt);
+            SetFinger(1, false, 2f * _pivot - _mouse, dt);
+            WheelPinch(dt);
+        }
+        _emulatedDown = primary;
+    }
+
+    /// <summary>Half the distance between the wheel's two fingers when a wheel pinch begins, in pixels.</summary>
+    public const float WheelPinchStartRadius = 80f;
+    /// <summary>Pixels each finger moves per wheel step.</summary>
+    public const float WheelPinchStep = 12f;
+    /// <summary>Seconds without wheel movement after which the wheel's fingers lift.</summary>
+    public const float WheelPinchRelease = 0.2f;
+
+    private void WheelPinch(float dt)
+    {
+        float w = Wheel.Y;
+        if (w != 0f && !_wheelActive)
+        {
+            _wheelActive = true;
+            _wheelCentre = _mouse;
+            _wheelRadius = WheelPinchStartRadius;
+            _wheelIdle = 0f;
+            // The fingers land first; the wheel step of this frame moves them in the next frames.
+            _wheelPending = w;
+            SetFinger(0, true, _wheelCentre - new Vector2(_wheelRadius, 0), dt);
+            SetFinger(1, true, _wheelCentre + new Vector2(_wheelRadius, 0), dt);
+            return;
+        }
+        if (!_wheelActive) return;
+        _wheelPending += w;
+        if (_wheelPending != 0f)
+        {
+            _wheelRadius = MathF.Max(8f, _wheelRadius + _wheelPending * WheelPinchStep);
+            _wheelPending = 0f;
+            _wheelIdle = 0f;
+        }
+        else _wheelIdle += dt;
+        bool hold = _wheelIdle < WheelPinchRelease;
+        SetFinger(0, hold, _wheelCentre - new Vector2(_wheelRadius, 0), dt);
+        SetFinger(1, hold, _wheelCentre + new Vector2(_wheelRadius, 0), dt);
+        if (!hold) _wheelActive = false;
+    }
+
+    private void EndWheelPinch(float dt)
+    {
+        if (!_wheelActive) return;
+        _wheelActive = false;
+        // A press during a wheel pinch lifts the wheel's fingers first; the press begins next frame.
+        SetFinger(1, false, _wheelCentre + new Vector2(_wheelRadius, 0), dt);
+    }
+
+    private bool _twoFinger, _wheelActive;
+    private Vector2 _pivot, _wheelCentre;
+    private float _wheelRadius, _wheelIdle, _wheelPending;
+
+    /// <summary>Moves one emulated finger through its phases: Began, Moved/Stationary, Ended (listed in its Ended frame).</summary>
+    private void SetFinger(int id, bool down, Vector2 pos, float dt)
+    {
+        int idx = IndexOf(id);
         if (down && idx < 0)
         {
-            _touches.Insert(0, new Touch { FingerId = 0, Position = _mouse, RawPosition = _mouse, Phase = TouchPhase.Began, TapCount = 1, DeltaTime = dt });
-        }
-        else if (down)
-        {
-            var t = _touches[idx];
-            t.DeltaPosition = _mouse - t.Position;
-            t.Phase = t.DeltaPosition == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-            t.Position = _mouse; t.DeltaTime = dt;
-            _touches[idx] = t;
+            int at = 0;
+            while (at < _touches.Count && _touches[at].FingerId < id) at++;
+            _touches.Insert(at, new Touch { FingerId = id, Position = pos, RawPosition = pos, Phase = TouchPhase.Began, TapCount = 1, DeltaTime = dt });
         }
         else if (idx >= 0)
         {
             var t = _touches[idx];
-            t.DeltaPosition = _mouse - t.Position;
-            t.Position = _mouse; t.Phase = TouchPhase.Ended; t.DeltaTime = dt;
+            t.DeltaPosition = pos - t.Position;
+            t.Phase = !down ? TouchPhase.Ended : t.DeltaPosition == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            t.Position = pos; t.DeltaTime = dt;
             _touches[idx] = t;
         }
-        _emulatedDown = down;
     }
 
     private int IndexOf(int id)

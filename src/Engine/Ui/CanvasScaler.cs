@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Showroom.Engine.Ui;
+
+public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+/// <summary>
+/// Sets its canvas's scale factor: a constant factor, or one that follows the screen size against a
+/// reference resolution (blending width and height matching logarithmically by <see cref="MatchWidthOrHeight"/>).
+/// A change takes effect at once: the canvas rectangle reflects it when the setter returns.
+/// </summary>
+public sealed class CanvasScaler : Behaviour
+{
+    private ScaleMode _mode = ScaleMode.ConstantPixelSize;
+    private float _scaleFactor = 1f;
+    private Vector2 _referenceResolution = new(800, 600);
+    private float _match;
+
+    public ScaleMode UiScaleMode { get => _mode; set { _mode = value; Apply(); } }
+    /// <summary>The factor used in constant-pixel-size mode.</summary>
+    public float ScaleFactor { get => _scaleFactor; set { _scaleFactor = value; Apply(); } }
+    public Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; Apply(); } }
+    /// <summary>0 matches the width, 1 the height.</summary>
+    public float MatchWidthOrHeight { get => _match; set { _match = Math.Clamp(value, 0f, 1f); Apply(); } }
+
+    private int _w = -1, _h = -1;
+
+    protected internal override void OnEnable() => Apply();
+
+    internal void SyncScreen()
+    {
+        if (_mode == ScaleMode.ScaleWithScreenSize && (_w != Screen.Width || _h != Screen.Height)) Apply();
+    }
+
+    /// <summary>The factor this scaler gives for a screen size.</summary>
+    public float ComputeScaleFactor(int screenWidth, int screenHeight)
+    {
+        if (_mode == ScaleMode.ConstantPixelSize) return _scaleFactor;
+        if (_referenceResolution.X <= 0 || _referenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        float lw = MathF.Log2(screenWidth / _referenceResolution.X);
+        float lh = MathF.Log2(screenHeight / _referenceResolution.Y);
+        return MathF.Pow(2f, lw + (lh - lw) * _match);
+    }
+
+    private void Apply()
+    {
+        if (!IsActiveAndEnabled) return;
+        var canvas = GetComponent<Canvas>();
+        if (canvas is null) return;
+        _w = Screen.Width; _h = Screen.Height;
+        canvas.ScaleFactor = ComputeScaleFactor(_w, _h);
+    }
+}

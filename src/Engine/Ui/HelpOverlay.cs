@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Showroom.Engine.Ui;
+
+/// <summary>
+/// The controls list shown over everything: F1 shows or hides it, Esc hides it. It lives on a kept-alive
+/// canvas made on first use.
+/// </summary>
+public sealed class HelpOverlay : Behaviour
+{
+    private static HelpOverlay? s_instance;
+
+    static HelpOverlay() => EngineStatics.RegisterReset(static () => s_instance = null);
+
+    /// <summary>The lines shown (the app may replace them before the overlay is first opened).</summary>
+    public static string[] Lines { get; set; } =
+    {
+        "<b>Controls</b>",
+        "Left mouse button: tap, drag (also touch 0)",
+        "Right button drag, or Ctrl + left drag: two-finger twist and pinch around the press point",
+        "Mouse wheel: pinch (zoom); over a list: scroll",
+        "Esc: back / close an overlay",
+        "F11: full screen",
+        "F1: show or hide this help",
+    };
+
+    /// <summary>Whether the help is showing.</summary>
+    public static bool IsVisible => s_instance is not null && s_instance && s_instance.SceneObject.ActiveSelf;
+
+    internal static void HandleKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.F1)) SetVisible(!IsVisible);
+        else if (IsVisible && Input.GetKeyDown(KeyCode.Escape)) SetVisible(false);
+    }
+
+    public static void SetVisible(bool visible)
+    {
+        if (s_instance is null || !s_instance)
+        {
+            if (!visible) return;
+            s_instance = Build();
+        }
+        s_instance.SceneObject.SetActive(visible);
+    }
+
+    private static HelpOverlay Build()
+    {
+        var canvas = UiFactory.CreateCanvas("Help Overlay", new Vector2(1280, 720), sortingOrder: 10000);
+        DontDestroyOnLoad(canvas.SceneObject);
+        var shade = UiFactory.CreatePanel("Shade", canvas.Transform, new Color(0, 0, 0, 0.55f));
+        UiFactory.Rect(shade.SceneObject).Fill();
+        var panel = UiFactory.CreatePanel("Panel", canvas.Transform, new Color(0.12f, 0.13f, 0.16f, 0.96f));
+        UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 60 + Lines.Length * 40));
+        var vl = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
+        vl.Padding = new RectOffset(28, 28, 24, 24);
+        vl.ChildControlWidth = true; vl.ChildControlHeight = true; vl.ChildForceExpandHeight = false; vl.Spacing = 8;
+        foreach (var line in Lines)
+        {
+            var t = UiFactory.CreateText("Line", panel.Transform, line, 22f, TextAnchor.MiddleLeft);
+            t.Color = new Color(0.93f, 0.94f, 0.96f);
+        }
+        return canvas.SceneObject.AddComponent<HelpOverlay>();
+    }
+}

@@ -1,0 +1,8 @@
+using Showroom.Engine.Ui;
+
+namespace Showroom.Engine;
+
+internal static partial class BuiltInSystems
+{
+    static partial void AddUi(List<EngineSystem> list, EngineOptions options) => list.Add(new UiSystem());
+}
