@@ -92,7 +92,7 @@ public static class AppMain
                     Log.Error($"Desktop: {e.Message}");
                     return 3;
                 }
-                DesktopComposition.AttachPasses(window, s);
+                DesktopComposition.AttachPasses(window, runtime, s);
             }
             AppComposition.Configure(runtime, s);
 

@@ -1,12 +1,15 @@
 using Showroom.Desktop;
+using Showroom.Desktop.Ui;
+using Showroom.Engine;
 
 namespace Showroom;
 
 /// <summary>The window's drawing passes.</summary>
 internal static class DesktopComposition
 {
-    public static void AttachPasses(DesktopWindow window, AppMain.Settings settings)
+    public static void AttachPasses(DesktopWindow window, EngineRuntime runtime, AppMain.Settings settings)
     {
+        UiPass.Register(window, runtime.AssetsRoot);
         window.AddPass(new OverlayPass { ShowFps = settings.ShowFps });
     }
 }
