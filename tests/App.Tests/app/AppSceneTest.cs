@@ -17,6 +17,7 @@ public abstract class AppSceneTest : IDisposable
     {
         AppStatics.ResetForTests();
         Host = new HeadlessHost();
+        Host.Runtime.Scenes.SetBuildList(Array.Empty<string>()); // scenes come from code; no build file is read
         Logs = Log.Capture();
     }
 
