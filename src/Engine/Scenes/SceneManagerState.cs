@@ -32,7 +32,10 @@ public sealed class SceneManagerState
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
     public Scene ActiveScene => _active;
-    internal Scene ActiveSceneForNewObjects => _active;
+    // Objects made with `new SceneObject(...)` while a scene's content is built belong to that scene,
+    // also when it is loaded additively beside the active one.
+    private Scene? _building;
+    internal Scene ActiveSceneForNewObjects => _building ?? _active;
     public Scene KeepAliveScene => _keepAlive;
     public int SceneCount => _loaded.Count;
     public Scene GetSceneAt(int i) => _loaded[i];
@@ -233,8 +236,11 @@ public sealed class SceneManagerState
             _active = scene;
             if (!ReferenceEquals(old, scene)) RaiseActiveChanged(old, scene);
         }
+        var outerBuild = _building;
+        _building = scene;
         try { content.Build(scene); }
         catch (Exception e) { Log.Error($"Scenes: building scene '{scene.Name}' failed: {e.Message}\n{e.StackTrace}"); }
+        finally { _building = outerBuild; }
         foreach (var root in scene.roots) SetLive(root);
         foreach (var root in scene.roots.ToArray())
             if (root.activeSelf && !root.IsDestroyed) Lifecycle.Activate(root);
