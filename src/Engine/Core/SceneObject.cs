@@ -18,7 +18,7 @@ public sealed class SceneObject : EngineObject
 
     public SceneObject() : this("New Object") { }
 
-    public SceneObject(string name) : this(name, EngineRuntime.Current.Scenes.ActiveSceneForNewObjects, true) { }
+    public SceneObject(string name) : this(name, EngineRuntime.Current.Scenes.ActiveSceneForNewObjects, !EngineRuntime.Current.Scenes.IsBuildingScene) { }
 
     public SceneObject(string name, params Type[] componentTypes) : this(name)
     {

@@ -36,6 +36,8 @@ public sealed class SceneManagerState
     // also when it is loaded additively beside the active one.
     private Scene? _building;
     internal Scene ActiveSceneForNewObjects => _building ?? _active;
+    /// <summary>While content is built, new objects wait (not live) until the whole scene exists, like file scenes.</summary>
+    internal bool IsBuildingScene => _building is not null;
     public Scene KeepAliveScene => _keepAlive;
     public int SceneCount => _loaded.Count;
     public Scene GetSceneAt(int i) => _loaded[i];

@@ -75,3 +75,27 @@ public class SceneTests : IDisposable
         Assert.True(cap.Contains(LogLevel.Error, "'Missing'"));
     }
 }
+
+public class CodeSceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void CodeBuiltScenesCreateEverythingBeforeAnyCreationHandlerRuns()
+    {
+        Probe.Journal.Clear();
+        Probe? seen = null;
+        _host.Runtime.Scenes.RegisterScene("Code", scene =>
+        {
+            var a = new SceneObject("a").AddComponent<Probe>();
+            a.label = "a";
+            a.onCreate = _ => seen = EngineObject.FindFirstObjectByType<Target>() is null ? null : a;
+            new SceneObject("b").AddComponent<Target>();
+            Assert.Empty(Probe.Journal); // nothing runs while the scene is being built
+        });
+        _host.LoadScene("Code");
+        Assert.NotNull(seen); // a's creation already sees b's component
+        Assert.Equal("Code", SceneObject.Find("b")!.Scene!.Name);
+    }
+}
