@@ -10,12 +10,20 @@ public static class TypeRegistry
     private static Dictionary<string, List<Type>>? s_byShort;
     private static int s_assemblyCount;
 
+    private static readonly HashSet<Assembly> s_extra = new();
+
+    /// <summary>Makes an assembly's components known even before anything loaded it (the app's components).</summary>
+    public static void AddAssembly(Assembly assembly)
+    {
+        lock (s_lock) { if (s_extra.Add(assembly)) s_byFull = null; }
+    }
+
     public static Type? FindComponentType(string name, out string? problem)
     {
         problem = null;
         lock (s_lock)
         {
-            var asms = AppDomain.CurrentDomain.GetAssemblies();
+            var asms = AppDomain.CurrentDomain.GetAssemblies().Union(s_extra).ToArray();
             if (s_byFull is null || asms.Length != s_assemblyCount) Build(asms);
             if (s_byFull!.TryGetValue(name, out var t)) return t;
             if (s_byShort!.TryGetValue(name, out var list))

@@ -1,0 +1,89 @@
+using Showroom.App;
+using Showroom.Engine;
+using Showroom.Engine.Hosting;
+using Showroom.Engine.Ui;
+using Xunit;
+
+namespace Showroom.App.Tests.assets;
+
+/// <summary>Every shipped scene and template loads without a problem, and the shipped scenes work together.</summary>
+public sealed class ShippedAssetsTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly LogCapture _logs;
+
+    public ShippedAssetsTests()
+    {
+        AppStatics.ResetForTests();
+        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
+        SceneFileLoader.Install();
+        _host = new HeadlessHost();
+        _logs = Log.Capture();
+    }
+
+    public void Dispose()
+    {
+        _logs.Dispose();
+        _host.Dispose();
+        AppStatics.ResetForTests();
+    }
+
+    public static TheoryData<string> AssetFiles()
+    {
+        var data = new TheoryData<string>();
+        var root = AssetPaths.DefaultRoot();
+        foreach (var kind in new[] { "scenes", "templates" })
+        {
+            var dir = Path.Combine(root, kind);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var f in Directory.GetFiles(dir, "*.json").OrderBy(x => x, StringComparer.Ordinal))
+                data.Add(Path.GetRelativePath(root, f));
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AssetFiles))]
+    public void ShippedFileLoadsWithoutProblems(string relative)
+    {
+        var report = new LoadReport();
+        if (relative.StartsWith("scenes", StringComparison.Ordinal))
+        {
+            string name = Path.GetFileName(relative).Replace(".scene.json", "");
+            _host.Runtime.Scenes.LoadScene(name);
+            _host.Step(3);
+        }
+        else
+        {
+            string asset = relative.Replace('\\', '/').Replace(".template.json", "");
+            Assert.NotNull(Assets.Load(asset, report));
+        }
+        Assert.Empty(report.Problems);
+        Assert.Empty(_logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void StartSceneLeadsToThe3DViewerAndKeysAndButtonsSwitchScenes()
+    {
+        _host.LoadScene(_host.Runtime.Scenes.BuildList[0]);
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "3D", 10));
+        _host.PressKey(KeyCode.Alpha2);
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "AR", 10));
+        Assert.True(SingletonControllerInstanceIsArMode());
+        _host.PressKey(KeyCode.Escape);
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "3D", 10));
+        Assert.False(SingletonControllerInstanceIsArMode());
+
+        var host = EngineObject.FindFirstObjectByType<DemoCanvasHost>()!;
+        var button = host.Parts!.ToAr;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)button.Transform).GetWorldCorners(corners); // screen pixels on an overlay canvas
+        var centre = (corners[0] + corners[2]) / 2;
+        _host.Click(centre.X, centre.Y);
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "AR", 10));
+        Assert.Empty(_logs.Messages(LogLevel.Error));
+    }
+
+    private static bool SingletonControllerInstanceIsArMode() =>
+        Tavrin.SingletonControllerPackage.SingletonController.Instance<AR.DevelopmentKit.ArApp>().IsArModeActive;
+}
