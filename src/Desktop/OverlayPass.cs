@@ -18,9 +18,28 @@ public sealed class OverlayPass : IDesktopPass
     private LogEntry? _last;
     private double _shownAt;
 
-    public OverlayPass()
+    private readonly string? _fontPath;
+    private Font _font;
+    private int _fontLoadedSize;
+
+    /// <param name="fontPath">A TrueType font for the text; raylib's built-in font when null or missing.</param>
+    public OverlayPass(string? fontPath = null)
     {
+        _fontPath = fontPath is not null && File.Exists(fontPath) ? fontPath : null;
         Log.AddSink(e => { _last = e; _shownAt = -1; });
+    }
+
+    private Font FontFor(int size)
+    {
+        if (_fontPath is null) return Raylib.GetFontDefault();
+        if (_fontLoadedSize != size)
+        {
+            if (_fontLoadedSize != 0) Raylib.UnloadFont(_font);
+            _font = Raylib.LoadFontEx(_fontPath, size, null, 0);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            _fontLoadedSize = size;
+        }
+        return _font;
     }
 
     public void Draw(DesktopWindow window)
@@ -48,11 +67,12 @@ public sealed class OverlayPass : IDesktopPass
                 };
                 color.A = (byte)(alpha * 255);
                 int y = window.Height - fontSize - (int)(10 * scale);
-                int w = Raylib.MeasureText(text, fontSize);
+                var font = FontFor(fontSize);
+                int w = (int)Raylib.MeasureTextEx(font, text, fontSize, 0).X;
                 Raylib.DrawRectangle((int)(6 * scale), y - (int)(4 * scale), w + (int)(12 * scale), fontSize + (int)(8 * scale), new Raylib_cs.Color(0, 0, 0, (int)(140 * alpha)));
-                Raylib.DrawText(text, (int)(12 * scale), y, fontSize, color);
+                Raylib.DrawTextEx(font, text, new Vector2(12 * scale, y), fontSize, 0, color);
             }
         }
-        if (ShowFps) Raylib.DrawText($"{Raylib.GetFPS()} fps", (int)(12 * scale), (int)(10 * scale), fontSize, Raylib_cs.Color.RayWhite);
+        if (ShowFps) Raylib.DrawTextEx(FontFor(fontSize), $"{Raylib.GetFPS()} fps", new Vector2(12 * scale, 10 * scale), fontSize, 0, Raylib_cs.Color.RayWhite);
     }
 }

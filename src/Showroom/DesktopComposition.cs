@@ -10,6 +10,6 @@ internal static class DesktopComposition
     public static void AttachPasses(DesktopWindow window, EngineRuntime runtime, AppMain.Settings settings)
     {
         UiPass.Register(window, runtime.AssetsRoot);
-        window.AddPass(new OverlayPass { ShowFps = settings.ShowFps });
+        window.AddPass(new OverlayPass(Path.Combine(runtime.AssetsRoot, "fonts", "DejaVuSans.ttf")) { ShowFps = settings.ShowFps });
     }
 }
