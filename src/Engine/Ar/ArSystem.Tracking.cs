@@ -252,6 +252,30 @@ public sealed partial class ArSystem
         plane.NotifyChanged();
     }
 
+    /// <summary>
+    /// Makes a plane with a given pose and boundary (plane space, convex, clockwise) without a room
+    /// surface behind it: for tests and debugging views. It is reported as added at the next AR update.
+    /// </summary>
+    internal ArPlane CreatePlaneDirect(ArPlaneManager manager, Pose pose, IReadOnlyList<Vector2> boundary)
+    {
+        var obj = manager.PlanePrefab ? EngineObject.Instantiate(manager.PlanePrefab!) : new SceneObject("ArPlane");
+        var plane = obj.GetComponent<ArPlane>() ?? obj.AddComponent<ArPlane>();
+        plane.TrackableId = NewId();
+        plane.manager = manager;
+        plane.frameOrigin = pose.Position;
+        plane.frameRotation = Quaternion.Normalize(pose.Rotation);
+        plane.Alignment = ArPlane.AlignmentOf(plane.Normal);
+        plane.TrackingState = TrackingState.Tracking;
+        _hull.Clear();
+        for (int i = 0; i < boundary.Count; i++) _hull.Add(boundary[i]);
+        plane.SetGeometry(_hull, 0f);
+        manager.planes.Add(plane);
+        manager.byId[plane.TrackableId] = plane;
+        manager.added.Add(plane);
+        allPlanes.Add(plane);
+        return plane;
+    }
+
     internal void OnPlaneDestroyed(ArPlane plane)
     {
         allPlanes.Remove(plane);

@@ -147,6 +147,7 @@ internal sealed class JsonReadContext
     {
         var n = obj[key];
         if (n is null) return fallback;
+        if (n.Type == JsonTree.Kind.Null) return null; // an explicit "none"
         if (n.Type != JsonTree.Kind.String) { Error(n, $"'{key}' must be a string, found {n.TypeName}"); return fallback; }
         return n.Text;
     }
