@@ -26,6 +26,7 @@ internal sealed class JsonTree
 
     internal static JsonTree? Parse(string file, string text, List<ArFileError> errors)
     {
+        if (string.IsNullOrWhiteSpace(text)) { errors.Add(new ArFileError(file, 1, "$", "the file is empty")); return null; }
         var bytes = Encoding.UTF8.GetBytes(text);
         var lineStarts = new List<int> { 0 };
         for (int i = 0; i < bytes.Length; i++) if (bytes[i] == (byte)'\n') lineStarts.Add(i + 1);
