@@ -31,10 +31,16 @@ public sealed class ArTrackingReasonDisplay : Behaviour
     }
 
     private IArGuidanceTextSource? _found;
+    private float _nextSearch;
     private IArGuidanceTextSource? FindSource()
     {
         if (!localizeText) return null;
-        if (!EngineObject.IsAlive(_found)) _found = FindFirstObjectByType<IArGuidanceTextSource>();
+        // Searched at most once a second: the search walks every loaded object.
+            if (!EngineObject.IsAlive(_found) && Time.RealtimeSinceStartup >= _nextSearch)
+            {
+                _found = FindFirstObjectByType<IArGuidanceTextSource>();
+                _nextSearch = _found is null ? Time.RealtimeSinceStartup + 1f : 0f;
+            }
         return _found;
     }
 }
