@@ -80,6 +80,11 @@ public sealed class ArCameraPath
         var cx = new JsonReadContext(file, errors);
         if (!cx.ExpectObject(root, "a camera path")) return null;
         cx.CheckKnown(root, "format", "loop", "keys");
+        if (root["format"] is { } format && (format.Type != JsonTree.Kind.Number || format.Number != 1))
+        {
+            cx.Error(format, "unsupported path format (this build reads format 1)");
+            return null;
+        }
         var keys = root["keys"];
         if (keys is null || keys.Type != JsonTree.Kind.Array || keys.Items!.Count == 0)
         {

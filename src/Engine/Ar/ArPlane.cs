@@ -87,7 +87,7 @@ public sealed class ArPlane : ArTrackable
     /// Sets the plane's outline from a convex, clockwise hull given in frame coordinates; moves the
     /// transform to the new centre. Returns whether anything changed.
     /// </summary>
-    internal bool SetGeometry(List<Vector2> hullInFrame, float newHeightError)
+    internal bool SetGeometry(List<Vector2> hullInFrame, float newHeightError, bool notify = true)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -105,7 +105,7 @@ public sealed class ArPlane : ArTrackable
         foreach (var p in hullInFrame) _boundary.Add(p - centre);
         Extents = (max - min) * 0.5f;
         Transform.SetPositionAndRotation(Center, frameRotation);
-        NotifyChanged();
+        if (notify) NotifyChanged();
         return true;
     }
 

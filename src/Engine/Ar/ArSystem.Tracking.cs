@@ -236,7 +236,7 @@ public sealed partial class ArSystem
         plane.TrackingState = TrackingState.Tracking;
         tr.Plane = plane;
         BuildHull(tr, plane);
-        plane.SetGeometry(_hull, _options.PlaneHeightError);
+        plane.SetGeometry(_hull, _options.PlaneHeightError, notify: false);
 
         manager.planes.Add(plane);
         manager.byId[plane.TrackableId] = plane;

@@ -33,6 +33,13 @@ public sealed class ArFileTests
         }
         Assert.Contains(living.Surfaces, s => s.Name == "Table top" && s.Kind == RoomSurfaceKind.FurnitureTop);
         Assert.Contains(living.Surfaces, s => s.Name == "Sideboard top");
+
+        foreach (var f in Directory.GetFiles(Path.Combine(RepoAssets(), "rooms"), "*.path.json"))
+        {
+            var errors = new List<ArFileError>();
+            Assert.NotNull(ArCameraPath.Load(f, errors));
+            Assert.Empty(errors);
+        }
     }
 
     public static TheoryData<string, int, string, string, bool> BadRooms => new()
