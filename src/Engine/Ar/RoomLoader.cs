@@ -71,8 +71,8 @@ public static class RoomLoader
             cx.CheckKnown(floor!, "size", "color", "texture", "features");
             if (cx.TryVector(floor!, "size", 2, out var s))
             {
-                if (s.X >= 1f && s.Y >= 1f && s.X <= 100f && s.Y <= 100f) floorSize = new Vector2(s.X, s.Y);
-                else cx.Error(floor!["size"]!, "'size' must be between 1 and 100 metres on each side");
+                if (s.X >= 1f && s.Y >= 1f && s.X <= 30f && s.Y <= 30f) floorSize = new Vector2(s.X, s.Y);
+                else cx.Error(floor!["size"]!, "'size' must be between 1 and 30 metres on each side");
             }
             floorMat = ReadMaterial(cx, floor!, floorMat);
         }
