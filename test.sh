@@ -16,8 +16,17 @@ log=$(mktemp)
 status=0
 for p in tests/Engine.Tests tests/App.Tests tests/Desktop.Tests; do
   echo "test: $p"
-  dotnet test "$p" --no-build --nologo 2>&1 | tee -a "$log" | grep -E '^(Passed!|Failed!)|\[FAIL\]|Error Message|^\s+(Assert|Expected|Actual)' || true
-  [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
+  out=$(mktemp)
+  dotnet test "$p" --no-build --nologo >"$out" 2>&1
+  code=$?
+  cat "$out" >>"$log"
+  grep -E '^(Passed!|Failed!)|\[FAIL\]|Error Message|^\s+(Assert|Expected|Actual)|Test Run Aborted|crashed' "$out" || true
+  if [ "$code" -ne 0 ]; then
+    status=1
+    # a run that aborted or did not build counts as one failure even when no test reported it
+    grep -qE '^(Passed!|Failed!)' "$out" || echo "Failed!  - Failed:     1, Passed:     0 (aborted: $p)" >>"$log"
+  fi
+  rm -f "$out"
 done
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

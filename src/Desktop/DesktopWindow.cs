@@ -174,9 +174,19 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
         }
     }
 
+    /// <summary>Releases the passes' GPU resources (while the context still exists), then closes the window.</summary>
     public void Dispose()
     {
-        if (_open) { Raylib.CloseWindow(); _open = false; }
+        if (!_open) return;
+        foreach (var p in _passes)
+        {
+            if (p is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { Log.Error($"Desktop: releasing pass {p.GetType().Name} failed: {e.Message}"); }
+        }
+        _passes.Clear();
+        Raylib.CloseWindow();
+        _open = false;
     }
 
     protected internal override void Shutdown() => Dispose();

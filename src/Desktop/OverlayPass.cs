@@ -8,7 +8,7 @@ namespace Showroom.Desktop;
 /// Draws the log's last line along the bottom of the window (and the frame rate when asked), sized for
 /// the screen's density so it stays readable.
 /// </summary>
-public sealed class OverlayPass : IDesktopPass
+public sealed class OverlayPass : IDesktopPass, IDisposable
 {
     public int Order => 200;
     public bool ShowFps { get; set; }
@@ -19,6 +19,7 @@ public sealed class OverlayPass : IDesktopPass
     private double _shownAt;
 
     private readonly string? _fontPath;
+    private readonly Action<LogEntry> _sink;
     private Font _font;
     private int _fontLoadedSize;
 
@@ -26,7 +27,8 @@ public sealed class OverlayPass : IDesktopPass
     public OverlayPass(string? fontPath = null)
     {
         _fontPath = fontPath is not null && File.Exists(fontPath) ? fontPath : null;
-        Log.AddSink(e => { _last = e; _shownAt = -1; });
+        _sink = e => { _last = e; _shownAt = -1; };
+        Log.AddSink(_sink);
     }
 
     private Font FontFor(int size)
@@ -40,6 +42,13 @@ public sealed class OverlayPass : IDesktopPass
             _fontLoadedSize = size;
         }
         return _font;
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_sink);
+        if (_fontLoadedSize != 0) Raylib.UnloadFont(_font);
+        _fontLoadedSize = 0;
     }
 
     public void Draw(DesktopWindow window)

@@ -128,6 +128,12 @@ public sealed partial class ArSystem : EngineSystem
     protected internal override void Update()
     {
         float dt = Time.UnscaledDeltaTime;
+        if (!InUse)
+        {
+            // No AR component in the loaded scenes (the 3D viewer): the device rests and no room is read.
+            UpdatePermissions(dt);
+            return;
+        }
         EnsureRoom();
         EnsurePath();
         UpdateDevice(dt);
@@ -140,6 +146,8 @@ public sealed partial class ArSystem : EngineSystem
         RaiseAnchorEvents();
         RaiseFrames();
     }
+
+    private bool InUse => sessions.Count > 0 || planeManagers.Count > 0 || pointCloudManagers.Count > 0 || cameraManagers.Count > 0 || anchorManagers.Count > 0 || anchors.Count > 0;
 
     // ---- registries (components call these from OnEnable / OnDisable) ----
 
