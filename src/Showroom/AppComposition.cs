@@ -1,16 +1,36 @@
 using Showroom.Engine;
+using Showroom.Engine.Ar;
 
 namespace Showroom;
 
-/// <summary>Wires the app's own parts into a runtime (grows as facilities land).</summary>
+/// <summary>Wires the app's own parts into a runtime.</summary>
 internal static class AppComposition
 {
-    /// <summary>Process-wide registrations (asset loaders, value converters).</summary>
+    /// <summary>Process-wide registrations (component assemblies, asset loaders, value converters).</summary>
     public static void Install()
     {
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
     }
 
-    /// <summary>Per-runtime configuration from the command line.</summary>
-    public static void Configure(EngineRuntime runtime, AppMain.Settings settings) { }
+    /// <summary>Per-runtime configuration from the settings files and the command line (the command line wins).</summary>
+    public static void Configure(EngineRuntime runtime, AppMain.Settings settings)
+    {
+        var ar = runtime.GetSystem<ArSystem>();
+        if (ar is null) return;
+        var options = ArSettings.Load();
+        if (settings.ArAvailability is not null && ParseAvailability(settings.ArAvailability) is { } mode) options.Availability = mode;
+        if (settings.ArCameraDenied) options.CameraPermissionDenied = true;
+        if (settings.ArPath is not null) options.PathFile = Path.GetFullPath(settings.ArPath);
+        if (settings.ArRoom is not null) options.Room = settings.ArRoom;
+        ar.Configure(options);
+    }
+
+    public static ArAvailabilityMode? ParseAvailability(string text) => text.ToLowerInvariant() switch
+    {
+        "supported" => ArAvailabilityMode.Supported,
+        "unsupported" => ArAvailabilityMode.Unsupported,
+        "needs-install" => ArAvailabilityMode.NeedsInstall,
+        "slow-check" => ArAvailabilityMode.SlowCheck,
+        _ => null,
+    };
 }

@@ -18,6 +18,9 @@ public static class AppMain
         public bool Fullscreen;
         public bool ShowFps;
         public string? ArPath;
+        public string? ArAvailability;
+        public bool ArCameraDenied;
+        public string? ArRoom;
     }
 
     public static int Run(string[] args)
@@ -32,10 +35,13 @@ public static class AppMain
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
         var fps = new Option<bool>("--fps") { Description = "Show the frame rate." };
         var arPath = new Option<string>("--ar-path") { Description = "Move the simulated AR device camera along the path in FILE." };
+        var arAvailability = new Option<string>("--ar-availability") { Description = "Simulated AR support: supported, unsupported, needs-install or slow-check." };
+        var arCameraDenied = new Option<bool>("--ar-camera-denied") { Description = "Simulate a camera permission the user denied." };
+        var arRoom = new Option<string>("--ar-room") { Description = "Room of the simulated AR device (a name in assets/rooms)." };
 
         var root = new RootCommand("Showroom: the KorvelaDrumDuo presentation (3D viewer and simulated AR).")
         {
-            scene, frames, screenshot, logLevel, headless, width, height, fullscreen, fps, arPath,
+            scene, frames, screenshot, logLevel, headless, width, height, fullscreen, fps, arPath, arAvailability, arCameraDenied, arRoom,
         };
         int exit = 0;
         root.SetAction(result =>
@@ -51,6 +57,9 @@ public static class AppMain
                 Fullscreen = result.GetValue(fullscreen),
                 ShowFps = result.GetValue(fps),
                 ArPath = result.GetValue(arPath),
+                ArAvailability = result.GetValue(arAvailability),
+                ArCameraDenied = result.GetValue(arCameraDenied),
+                ArRoom = result.GetValue(arRoom),
             };
             string lvl = result.GetValue(logLevel) ?? "info";
             switch (lvl.ToLowerInvariant())
@@ -59,6 +68,11 @@ public static class AppMain
                 case "warning": case "warn": s.LogLevel = LogLevel.Warning; break;
                 case "error": s.LogLevel = LogLevel.Error; break;
                 default: Console.Error.WriteLine($"Showroom: --log-level must be info, warning or error (got '{lvl}')"); exit = 2; return;
+            }
+            if (s.ArAvailability is not null && AppComposition.ParseAvailability(s.ArAvailability) is null)
+            {
+                Console.Error.WriteLine($"Showroom: --ar-availability must be supported, unsupported, needs-install or slow-check (got '{s.ArAvailability}')");
+                exit = 2; return;
             }
             if (s.Frames is < 0) { Console.Error.WriteLine("Showroom: --frames must be 0 or more"); exit = 2; return; }
             if (s.Width < 320 || s.Height < 240) { Console.Error.WriteLine("Showroom: the window must be at least 320x240"); exit = 2; return; }
