@@ -78,8 +78,10 @@ public sealed class DrawList
     /// <summary>Opaque shadow casters of every camera's scene (not culled by a camera), sorted for batching.</summary>
     public readonly List<DrawItem> ShadowCasters = new();
     public readonly List<DrawBatch> ShadowBatches = new();
-    /// <summary>World bounds of every drawn mesh, for fitting the shadow map.</summary>
+    /// <summary>World bounds of every drawn mesh.</summary>
     public Bounds SceneBounds;
+    /// <summary>World bounds of the shadow casters, for fitting the shadow map.</summary>
+    public Bounds ShadowCasterBounds;
     public readonly List<LineItem> Lines = new();
     public KeyLight KeyLight;
     public Color AmbientSky, AmbientGround;
@@ -118,6 +120,6 @@ public sealed class DrawList
     internal void Reset()
     {
         Views.Clear(); ShadowCasters.Clear(); ShadowBatches.Clear(); Lines.Clear();
-        SceneBounds = default; KeyLight = default;
+        SceneBounds = default; ShadowCasterBounds = default; KeyLight = default;
     }
 }

@@ -38,6 +38,8 @@ public static class RenderSettings
     /// <summary>Top and bottom of the studio backdrop gradient behind "Skybox" cameras (display colours).</summary>
     public static Color BackdropTop = new(0.86f, 0.87f, 0.89f, 1f);
     public static Color BackdropBottom = new(0.62f, 0.63f, 0.66f, 1f);
+    /// <summary>Distance fog towards the backdrop's lower colour: the floor fades into the studio without a horizon line.</summary>
+    public static float FogStart = 28f, FogEnd = 70f;
 
     static RenderSettings() => EngineStatics.RegisterReset(Reset);
 
@@ -48,5 +50,6 @@ public static class RenderSettings
         AmbientIntensity = 0.65f; Exposure = 1f; ShadowDistance = 40f;
         BackdropTop = new(0.86f, 0.87f, 0.89f, 1f);
         BackdropBottom = new(0.62f, 0.63f, 0.66f, 1f);
+        FogStart = 28f; FogEnd = 70f;
     }
 }

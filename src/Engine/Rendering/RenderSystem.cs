@@ -119,6 +119,8 @@ public sealed class RenderSystem : EngineSystem
             if (first) { list.SceneBounds = fi.Bounds; first = false; } else { var sb = list.SceneBounds; sb.Encapsulate(fi.Bounds); list.SceneBounds = sb; }
             if (fi.CastShadows)
             {
+                if (list.ShadowCasters.Count == 0) list.ShadowCasterBounds = fi.Bounds;
+                else { var cb = list.ShadowCasterBounds; cb.Encapsulate(fi.Bounds); list.ShadowCasterBounds = cb; }
                 var d = fi.Item; d.SortKey = DrawListBuilder.OpaqueKey(d);
                 list.ShadowCasters.Add(d);
             }

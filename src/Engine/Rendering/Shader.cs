@@ -47,6 +47,8 @@ public sealed class Shader : EngineObject
     public bool CastsShadows { get; }
     /// <summary>Additive blending (glows).</summary>
     public bool Additive { get; }
+    /// <summary>Both faces are drawn (sprites, planes seen from below).</summary>
+    public bool DoubleSided { get; private set; }
 
     public IReadOnlyList<ShaderProperty> Properties => _ordered;
 
@@ -92,7 +94,7 @@ public sealed class Shader : EngineObject
     /// Registers a shader with its GLSL file stem and properties (facilities with their own shaders call this
     /// once at start). Registering a name again replaces its description.
     /// </summary>
-    public static Shader Register(string name, string fileName, int renderQueue, bool transparent, bool lit, IEnumerable<(string name, ShaderPropertyType type, Vector4 def)> properties, bool castsShadows = true, bool additive = false)
+    public static Shader Register(string name, string fileName, int renderQueue, bool transparent, bool lit, IEnumerable<(string name, ShaderPropertyType type, Vector4 def)> properties, bool castsShadows = true, bool additive = false, bool doubleSided = false)
     {
         var list = new List<ShaderProperty>();
         foreach (var (n, t, d) in properties)
@@ -100,7 +102,7 @@ public sealed class Shader : EngineObject
             list.Add(new ShaderProperty(n, PropertyToId(n), t, d));
             if (t == ShaderPropertyType.Texture) list.Add(new ShaderProperty(n + "_ST", PropertyToId(n + "_ST"), ShaderPropertyType.Vector, new Vector4(1, 1, 0, 0)));
         }
-        var s = new Shader(name, fileName, renderQueue, transparent, lit, castsShadows && !transparent, additive, list.ToArray());
+        var s = new Shader(name, fileName, renderQueue, transparent, lit, castsShadows && !transparent, additive, list.ToArray()) { DoubleSided = doubleSided };
         lock (s_lock) s_shaders[Normalise(name)] = s;
         return s;
     }
@@ -149,12 +151,12 @@ public sealed class Shader : EngineObject
         Register("sprite", "unlit", RenderQueue.Transparent, true, false, new[]
         {
             ("_BaseColor", ShaderPropertyType.Color, white), ("_BaseMap", ShaderPropertyType.Texture, white),
-        }, castsShadows: false);
+        }, castsShadows: false, doubleSided: true);
         Register("trackedplane", "trackedplane", RenderQueue.Transparent, true, false, new[]
         {
             ("_TexTintColor", ShaderPropertyType.Color, new Vector4(1, 1, 1, 0.6f)), ("_BaseMap", ShaderPropertyType.Texture, white),
             ("_GridScale", ShaderPropertyType.Float, new Vector4(10f)),
-        });
+        }, castsShadows: false, doubleSided: true);
         Register("highlight", "highlight", RenderQueue.Transparent, true, false, new[]
         {
             ("_BaseColor", ShaderPropertyType.Color, new Vector4(1, 0.75f, 0.2f, 0.15f)), ("_RimColor", ShaderPropertyType.Color, new Vector4(1, 0.7f, 0.1f, 1)),

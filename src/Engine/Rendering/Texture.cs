@@ -94,12 +94,20 @@ public partial class Texture2D : Texture
     /// <summary>Loads an image file (absolute, or relative to the assets folder); null with an error logged when it cannot be read.</summary>
     public static Texture2D? FromFile(string path)
     {
+        var t = TryFromFile(path, out var err);
+        if (t is null) Log.Error($"Rendering: texture {path}: {err}");
+        return t;
+    }
+
+    /// <summary>As <see cref="FromFile"/>, without logging: null with the reason.</summary>
+    public static Texture2D? TryFromFile(string path, out string? error)
+    {
         string full = Path.IsPathRooted(path) ? path : Path.Combine(EngineRuntime.Current.AssetsRoot, path);
         byte[] bytes;
         try { bytes = File.ReadAllBytes(full); }
-        catch (Exception e) { Log.Error($"Rendering: cannot read texture {full}: {e.Message}"); return null; }
+        catch (Exception e) { error = $"cannot read {full}: {e.Message}"; return null; }
         var t = new Texture2D { Name = Path.GetFileNameWithoutExtension(full) };
-        if (!t.LoadImage(bytes, out var err)) { Log.Error($"Rendering: texture {full} is not a usable image: {err}"); return null; }
+        if (!t.LoadImage(bytes, out error)) { error = $"{full} is not a usable image: {error}"; return null; }
         return t;
     }
 

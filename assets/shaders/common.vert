@@ -1,0 +1,34 @@
+#version 330
+// Shared vertex stage of the scene shaders. World space is left-handed; u_viewProj already maps it to
+// GL clip space, so nothing is mirrored here. INSTANCED takes the model matrix per instance.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+#ifdef INSTANCED
+in mat4 instanceTransform;
+#else
+uniform mat4 matModel;
+#endif
+uniform mat4 u_viewProj;
+uniform mat4 u_lightViewProj;
+uniform vec4 _BaseMap_ST;
+
+out vec3 vWorldPos;
+out vec3 vNormal;
+out vec2 vUv;
+out vec4 vLightPos;
+
+void main()
+{
+#ifdef INSTANCED
+    mat4 model = instanceTransform;
+#else
+    mat4 model = matModel;
+#endif
+    vec4 wp = model * vec4(vertexPosition, 1.0);
+    vWorldPos = wp.xyz;
+    vNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+    vUv = vertexTexCoord * _BaseMap_ST.xy + _BaseMap_ST.zw;
+    vLightPos = u_lightViewProj * wp;
+    gl_Position = u_viewProj * wp;
+}
