@@ -44,6 +44,17 @@ float shadowFactor(vec4 lightPos, vec3 n)
 
 vec3 hemisphere(vec3 dir) { return mix(u_ambientGround, u_ambientSky, dir.y * 0.5 + 0.5); }
 
+// What polished parts reflect: the hemisphere plus two soft boxes of a photo studio (a ceiling panel and
+// a side strip). Rougher surfaces see them wider and dimmer.
+vec3 studio(vec3 r, float smoothness)
+{
+    float w = mix(0.35, 0.06, smoothness);
+    float ceiling = smoothstep(0.82 - w, 0.82 + w, r.y);
+    float side = smoothstep(0.9 - w, 0.9 + w, dot(r, normalize(vec3(-0.75, 0.25, -0.6))));
+    float boxes = (ceiling * 7.0 + side * 5.0) * mix(0.25, 1.0, smoothness);
+    return hemisphere(r) + u_ambientSky * boxes;
+}
+
 // Returns the linear lit colour of a surface.
 vec3 shade(vec3 albedo, float smoothness, float metallic, vec3 n, vec3 worldPos, vec4 lightPos)
 {
@@ -63,7 +74,7 @@ vec3 shade(vec3 albedo, float smoothness, float metallic, vec3 n, vec3 worldPos,
     vec3 direct = (diffuse + fres * spec) * u_lightColor * ndl * sh;
     vec3 r = reflect(-v, n);
     vec3 envF = f0 + (max(vec3(smoothness), f0) - f0) * pow(1.0 - ndv, 5.0);
-    vec3 ambient = diffuse * hemisphere(n) + envF * hemisphere(r) * mix(0.6, 1.0, smoothness);
+    vec3 ambient = diffuse * hemisphere(n) + envF * studio(r, smoothness);
     // ambient occlusion-ish: the lower sides of parts are a little darker
     ambient *= mix(0.75, 1.0, n.y * 0.5 + 0.5);
     return direct + ambient;

@@ -30,7 +30,7 @@ public static class RenderSettings
     public static Color AmbientSkyColor = new(0.55f, 0.6f, 0.68f, 1f);
     /// <summary>Ambient light from below (linear).</summary>
     public static Color AmbientGroundColor = new(0.28f, 0.26f, 0.24f, 1f);
-    public static float AmbientIntensity = 0.65f;
+    public static float AmbientIntensity = 0.5f;
     /// <summary>Scene brightness before tone mapping.</summary>
     public static float Exposure = 1.0f;
     /// <summary>Shadows are drawn for casters within this distance of the main camera's focus.</summary>
@@ -47,7 +47,7 @@ public static class RenderSettings
     {
         AmbientSkyColor = new(0.55f, 0.6f, 0.68f, 1f);
         AmbientGroundColor = new(0.28f, 0.26f, 0.24f, 1f);
-        AmbientIntensity = 0.65f; Exposure = 1f; ShadowDistance = 40f;
+        AmbientIntensity = 0.5f; Exposure = 1f; ShadowDistance = 40f;
         BackdropTop = new(0.86f, 0.87f, 0.89f, 1f);
         BackdropBottom = new(0.62f, 0.63f, 0.66f, 1f);
         FogStart = 28f; FogEnd = 70f;

@@ -26,11 +26,11 @@ public static class DemoScenes
         }
         var mats = new MachineMaterials
         {
-            Floor = M("hall-floor", new Color(0.58f, 0.58f, 0.57f), 0.25f),
-            Wall = M("hall-wall", new Color(0.80f, 0.80f, 0.81f), 0.1f),
-            Paint = M("painted-steel", new Color(0.07f, 0.28f, 0.50f), 0.62f),
-            Accent = M("safety-yellow", new Color(0.95f, 0.68f, 0.08f), 0.55f),
-            Steel = M("brushed-steel", new Color(0.78f, 0.79f, 0.80f), 0.72f, 0.9f),
+            Floor = M("hall-floor", new Color(0.66f, 0.66f, 0.65f), 0.35f),
+            Wall = M("hall-wall", new Color(0.78f, 0.79f, 0.81f), 0.05f),
+            Paint = M("painted-steel", new Color(0.19f, 0.28f, 0.38f), 0.7f),
+            Accent = M("safety-yellow", new Color(0.92f, 0.64f, 0.12f), 0.6f),
+            Steel = M("brushed-steel", new Color(0.86f, 0.87f, 0.88f), 0.7f, 0.92f),
             DarkSteel = M("dark-steel", new Color(0.30f, 0.31f, 0.33f), 0.6f, 0.8f),
             Rubber = M("belt-rubber", new Color(0.06f, 0.06f, 0.065f), 0.2f),
             Chunk = M("ore-chunk", new Color(0.45f, 0.33f, 0.24f), 0.25f),
@@ -38,9 +38,9 @@ public static class DemoScenes
             Glow = M("indicator", new Color(0.1f, 0.9f, 0.3f), 0.8f),
         };
         mats.Glow.SetColor(Shader.EmissionColorId, new Color(0.2f, 1.6f, 0.5f));
-        var grid = GridTexture(256, new Color(0.62f, 0.62f, 0.61f), new Color(0.52f, 0.52f, 0.52f));
+        var grid = GridTexture(256, new Color(0.80f, 0.80f, 0.79f), new Color(0.70f, 0.70f, 0.70f), 2);
         mats.Floor.MainTexture = grid;
-        mats.Floor.MainTextureScale = new Vector2(40, 40);
+        mats.Floor.MainTextureScale = new Vector2(120, 120); // 2 m tiles
         return mats;
     }
 
@@ -81,14 +81,14 @@ public static class DemoScenes
         var m = CreateMaterials();
 
         // ---- hall ----
-        var floor = Part("Floor", null, Mesh.Plane(80, 80, 8), m.Floor, Vector3.Zero, castShadows: false);
+        var floor = Part("Floor", null, Mesh.Plane(240, 240, 24), m.Floor, Vector3.Zero, castShadows: false);
         floor.GetComponent<MeshRenderer>()!.CastShadows = false;
-        Part("BackWall", null, Mesh.Box(60, 14, 0.4f), m.Wall, new Vector3(0, 7, 16), castShadows: false);
+        Part("BackWall", null, Mesh.Box(200, 30, 0.4f), m.Wall, new Vector3(0, 15, 18), castShadows: false);
 
         var sun = new SceneObject("KeyLight");
-        sun.Transform.EulerAngles = new Vector3(52, -38, 0);
+        sun.Transform.EulerAngles = new Vector3(60, 24, 0); // high, from the front left: shadows lie under and behind the machine
         var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional; light.Color = new Color(1f, 0.96f, 0.9f); light.Intensity = 2.2f; light.Shadows = LightShadows.Soft; light.ShadowStrength = 0.8f;
+        light.Type = LightType.Directional; light.Color = new Color(1f, 0.96f, 0.9f); light.Intensity = 2.0f; light.Shadows = LightShadows.Soft; light.ShadowStrength = 0.8f;
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.Transform.Position = new Vector3(-7.8f, 4.6f, -9.6f);
