@@ -11,7 +11,7 @@ public class MachineHallScreenshotTests
     [Fact]
     public void MachineHall_RendersLitShadowedMachine()
     {
-        var shot = RenderHarness.Capture("MachineHall", s => DemoScenes.BuildMachineHall(s), 1280, 720, frames: 3);
+        var shot = RenderHarness.Capture("MachineHall", s => DemoScenes.BuildMachineHall(s), null, 1280, 720, frames: 3);
         Assert.True(shot.Width == 1280 && shot.Height == 720);
     }
 }

@@ -16,6 +16,9 @@ public static class VirtualScreen
     private static Process? s_xvfb;
     private static readonly object s_lock = new();
 
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
     public static void Ensure()
     {
         lock (s_lock)
@@ -27,7 +30,9 @@ public static class VirtualScreen
                 var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1920x1080x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
                 s_xvfb = Process.Start(psi);
                 for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+                // The window library reads the native environment, which the managed setter does not change.
                 Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+                setenv("DISPLAY", $":{n}", 1);
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { s_xvfb?.Kill(); } catch { } };
                 return;
             }
@@ -79,8 +84,11 @@ public static class RenderHarness
         get { var d = System.IO.Path.Combine(AppContext.BaseDirectory, "screenshots"); Directory.CreateDirectory(d); return d; }
     }
 
-    /// <summary>Builds the scene, draws <paramref name="frames"/> frames, saves and decodes the screenshot.</summary>
-    public static Shot Capture(string name, Action<Scene> build, int width = 640, int height = 400, int frames = 3, Action<HeadlessHost>? beforeShot = null)
+    /// <summary>
+    /// Builds the scene, draws <paramref name="frames"/> frames, saves and decodes the screenshot, and runs
+    /// <paramref name="check"/> while the scene still runs (so cameras can project points).
+    /// </summary>
+    public static Shot Capture(string name, Action<Scene> build, Action<Shot>? check = null, int width = 640, int height = 400, int frames = 3, Action<HeadlessHost>? beforeShot = null)
     {
         VirtualScreen.Ensure();
         var window = new DesktopWindow(new WindowOptions { Width = width, Height = height, VSync = false, Msaa = true, Title = "render test" });
@@ -98,7 +106,9 @@ public static class RenderHarness
             Assert.True(window.SaveScreenshot(path), "screenshot was not written");
             var bytes = File.ReadAllBytes(path);
             Assert.True(ImageCodec.TryDecode(bytes, out var img, out var err), err);
-            return new Shot { Width = img.Width, Height = img.Height, Rgba = img.RgbaTopDown, Path = path };
+            var shot = new Shot { Width = img.Width, Height = img.Height, Rgba = img.RgbaTopDown, Path = path };
+            check?.Invoke(shot);
+            return shot;
         }
         finally { renderer.Dispose(); }
     }
