@@ -27,7 +27,11 @@ void main()
 #endif
     vec4 wp = model * vec4(vertexPosition, 1.0);
     vWorldPos = wp.xyz;
-    vNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+    // Normal matrix from cofactors: the inverse transpose up to a scale (normalised away), far cheaper
+    // per vertex than inverse(); the determinant's sign keeps mirrored parts' normals outward.
+    mat3 m = mat3(model);
+    mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+    vNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
     vUv = vertexTexCoord * _BaseMap_ST.xy + _BaseMap_ST.zw;
     vLightPos = u_lightViewProj * wp;
     gl_Position = u_viewProj * wp;

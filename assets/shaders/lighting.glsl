@@ -31,14 +31,14 @@ float shadowFactor(vec4 lightPos, vec3 n)
     float slope = clamp(1.0 - abs(dot(n, -u_lightDir)), 0.0, 1.0);
     float bias = 0.0008 + 0.0025 * slope;
     float lit = 0.0;
-    // 5 x 5 taps, spread over 1.5 texels: soft edges without a blur pass
-    for (int x = -2; x <= 2; x++)
-        for (int y = -2; y <= 2; y++)
+    // 3 x 3 taps two texels apart: soft edges at a cost the software rasteriser can carry
+    for (int x = -1; x <= 1; x++)
+        for (int y = -1; y <= 1; y++)
         {
-            float d = texture(u_shadowMap, p.xy + vec2(x, y) * u_shadowTexel * 1.5).r;
+            float d = texture(u_shadowMap, p.xy + vec2(x, y) * u_shadowTexel * 2.0).r;
             lit += (p.z - bias > d) ? 0.0 : 1.0;
         }
-    lit /= 25.0;
+    lit /= 9.0;
     return mix(1.0 - u_shadowStrength, 1.0, lit);
 }
 
