@@ -179,7 +179,7 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
                     {
                         // A studio backdrop: lighter above, darker towards the floor (display colours).
                         Rlgl.DisableDepthTest();
-                        int top = toTexture ? vy : rh - (vy + vh);
+                        int top = rh - (vy + vh); // 2D drawing counts from the top, in textures too
                         float scale = toTexture ? 1f : Raylib.GetScreenWidth() / (float)Math.Max(1, rw);
                         Raylib.DrawRectangleGradientV((int)(vx * scale), (int)(top * scale), (int)(vw * scale) + 1, (int)(vh * scale) + 1, ToRl(RenderSettings.BackdropTop), ToRl(RenderSettings.BackdropBottom));
                         Rlgl.DrawRenderBatchActive();

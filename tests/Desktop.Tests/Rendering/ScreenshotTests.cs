@@ -190,3 +190,48 @@ public class ScreenshotTests
         }, W, H);
     }
 }
+
+public class RenderTextureTests
+{
+    [Fact]
+    public void CameraRendersIntoATexture_ThatAnotherMaterialShows_AndReleaseRecreatesIt()
+    {
+        Showroom.Engine.Rendering.Camera? main = null;
+        RenderTexture? rt = null;
+        RenderHarness.Capture("rendertexture", _ =>
+        {
+            rt = new RenderTexture(128, 128, 24);
+            // an off-screen camera looking at a green ball far away from the main view
+            var side = new SceneObject("side cam");
+            side.Transform.Position = new Vector3(100, 0, -5);
+            var sc = side.AddComponent<Showroom.Engine.Rendering.Camera>();
+            sc.TargetTexture = rt; sc.Depth = -1; sc.ClearFlags = CameraClearFlags.SolidColor; sc.BackgroundColor = new EColor(0, 0, 1);
+            var ball = new SceneObject("ball"); ball.Transform.Position = new Vector3(100, 0, 0);
+            ball.AddComponent<MeshFilter>().SharedMesh = EMesh.Sphere(1.5f);
+            ball.AddComponent<MeshRenderer>().SharedMaterial = new EMaterial(EShader.Find("unlit")!) { Color = EColor.Green };
+
+            var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            o.Transform.Position = new Vector3(0, 0, -10);
+            main = o.AddComponent<Showroom.Engine.Rendering.Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor; main.BackgroundColor = new EColor(0.1f, 0.1f, 0.1f);
+            var screen = new SceneObject("screen");
+            screen.AddComponent<MeshFilter>().SharedMesh = EMesh.Quad(4, 4);
+            var m = new EMaterial(EShader.Find("unlit")!);
+            m.MainTexture = rt;
+            screen.AddComponent<MeshRenderer>().SharedMaterial = m;
+        }, shot =>
+        {
+            var centre = main!.WorldToScreenPoint(Vector3.Zero);
+            var corner = main.WorldToScreenPoint(new Vector3(-1.8f, 1.8f, 0));
+            var c = shot.Average(centre.X, centre.Y, 2);
+            Assert.True(c.g > 200 && c.r < 60 && c.b < 60, $"the ball seen through the render texture should be green, got {c} ({shot.Path})");
+            var k = shot.Average(corner.X, corner.Y, 2);
+            Assert.True(k.b > 200 && k.g < 60, $"the texture's clear colour should be blue, got {k}");
+            Assert.True(rt!.IsCreated);
+        }, beforeShot: host =>
+        {
+            rt!.Release();   // the panel goes away and comes back: the next frame makes the texture again
+            host.Step(2);
+        });
+    }
+}
