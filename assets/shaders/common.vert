@@ -8,6 +8,7 @@ in vec3 vertexNormal;
 in mat4 instanceTransform;
 #else
 uniform mat4 matModel;
+uniform vec4 _BaseColor;
 #endif
 uniform mat4 u_viewProj;
 uniform mat4 u_lightViewProj;
@@ -17,12 +18,18 @@ out vec3 vWorldPos;
 out vec3 vNormal;
 out vec2 vUv;
 out vec4 vLightPos;
+out vec4 vColor;   // base colour: the material's, or per instance (property-block tints stay batched)
 
 void main()
 {
 #ifdef INSTANCED
+    // The renderer packs the instance's base colour into the matrix row an affine transform leaves
+    // as (0, 0, 0, 1); take it out and restore that row.
+    vColor = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
     mat4 model = instanceTransform;
+    model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
 #else
+    vColor = _BaseColor;
     mat4 model = matModel;
 #endif
     vec4 wp = model * vec4(vertexPosition, 1.0);

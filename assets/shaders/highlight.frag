@@ -2,7 +2,7 @@
 // Feature highlight: a glow at the silhouette (rim) plus a faint fill, added over the scene.
 in vec3 vWorldPos;
 in vec3 vNormal;
-uniform vec4 _BaseColor;
+in vec4 vColor;
 uniform vec4 _RimColor;
 uniform float _RimPower;
 uniform vec3 u_cameraPos;
@@ -13,6 +13,6 @@ void main()
     vec3 n = normalize(vNormal);
     vec3 v = normalize(u_cameraPos - vWorldPos);
     float rim = pow(1.0 - abs(dot(n, v)), max(_RimPower, 0.01));
-    vec3 c = _RimColor.rgb * rim * _RimColor.a + _BaseColor.rgb * _BaseColor.a;
+    vec3 c = _RimColor.rgb * rim * _RimColor.a + vColor.rgb * vColor.a;
     fragColor = vec4(c, 1.0);
 }

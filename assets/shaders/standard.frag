@@ -4,7 +4,7 @@ in vec3 vWorldPos;
 in vec3 vNormal;
 in vec2 vUv;
 in vec4 vLightPos;
-uniform vec4 _BaseColor;
+in vec4 vColor;
 uniform sampler2D _BaseMap;
 uniform vec4 _EmissionColor;
 uniform float _Smoothness;
@@ -15,7 +15,7 @@ out vec4 fragColor;
 void main()
 {
     vec4 tex = texture(_BaseMap, vUv);
-    vec3 albedo = toLinear(_BaseColor.rgb * tex.rgb);
+    vec3 albedo = toLinear(vColor.rgb * tex.rgb);
     vec3 c = shade(albedo, clamp(_Smoothness, 0.0, 1.0), clamp(_Metallic, 0.0, 1.0), normalize(vNormal), vWorldPos, vLightPos);
     c += _EmissionColor.rgb;
     fragColor = vec4(finish(c, vWorldPos), 1.0);

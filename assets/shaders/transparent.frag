@@ -4,7 +4,7 @@ in vec3 vWorldPos;
 in vec3 vNormal;
 in vec2 vUv;
 in vec4 vLightPos;
-uniform vec4 _BaseColor;
+in vec4 vColor;
 uniform sampler2D _BaseMap;
 uniform vec4 _EmissionColor;
 uniform float _Smoothness;
@@ -14,7 +14,7 @@ out vec4 fragColor;
 void main()
 {
     vec4 tex = texture(_BaseMap, vUv);
-    vec3 albedo = toLinear(_BaseColor.rgb * tex.rgb);
+    vec3 albedo = toLinear(vColor.rgb * tex.rgb);
     vec3 c = shade(albedo, clamp(_Smoothness, 0.0, 1.0), 0.0, normalize(vNormal), vWorldPos, vLightPos) + _EmissionColor.rgb;
-    fragColor = vec4(finish(c, vWorldPos), clamp(_BaseColor.a * tex.a, 0.0, 1.0));
+    fragColor = vec4(finish(c, vWorldPos), clamp(vColor.a * tex.a, 0.0, 1.0));
 }

@@ -225,7 +225,16 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
             return 1;
         }
         if (_instances.Length < batch.Count) _instances = new Matrix4x4[Math.Max(batch.Count, _instances.Length * 2)];
-        for (int i = 0; i < batch.Count; i++) _instances[i] = Matrix4x4.Transpose(items[batch.Start + i].World);
+        var baseColor = first.Material.GetRaw(Showroom.Engine.Rendering.Shader.BaseColorId).Value;
+        for (int i = 0; i < batch.Count; i++)
+        {
+            ref readonly var it = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items)[batch.Start + i];
+            var m = it.World;
+            // the base colour rides in the column an affine matrix leaves as (0, 0, 0, 1); the shader restores it
+            var c = it.Block is not null && it.Block.HasProperty(Showroom.Engine.Rendering.Shader.BaseColorId) ? it.Block.GetVector(Showroom.Engine.Rendering.Shader.BaseColorId) : baseColor;
+            m.M14 = c.X; m.M24 = c.Y; m.M34 = c.Z; m.M44 = c.W;
+            _instances[i] = Matrix4x4.Transpose(m);
+        }
         fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(rm, prog.Material, p, batch.Count);
         return 1;
     }

@@ -18,7 +18,10 @@ public struct DrawItem
     public bool ReceiveShadows;
 }
 
-/// <summary>A run of consecutive items drawn in one call: same mesh, sub-mesh and material, no overrides (instanced when Count > 1).</summary>
+/// <summary>
+/// A run of consecutive items drawn in one call: same mesh, sub-mesh and material, and no overrides other
+/// than a base colour, which travels per instance (instanced when Count > 1).
+/// </summary>
 public readonly record struct DrawBatch(int Start, int Count);
 
 /// <summary>A debug or line-renderer segment in world space.</summary>

@@ -42,7 +42,7 @@ internal sealed class DrawListBuilder
         ulong shader = (ulong)(d.Material.Shader.GetInstanceId() & 0xFF);
         ulong mat = (ulong)(d.Material.GetInstanceId() & 0xFFFFF);
         ulong mesh = (ulong)((d.Mesh.GetInstanceId() * 8 + d.SubMesh) & 0xFFFF);
-        ulong block = d.Block is null ? 0UL : 1UL;
+        ulong block = Instanceable(d.Block) ? 0UL : 1UL;
         return queue << 48 | shader << 40 | mat << 20 | mesh << 4 | block;
     }
 
@@ -54,6 +54,9 @@ internal sealed class DrawListBuilder
         return queue << 48 | order << 32 | (uint.MaxValue - bits); // far first
     }
 
+    /// <summary>No overrides, or only a base colour (sent per instance).</summary>
+    internal static bool Instanceable(PropertyBlock? b) => b is null || b.OnlyBaseColor;
+
     internal static void SortAndBatch(List<DrawItem> items, List<DrawBatch> batches)
     {
         items.Sort(s_byKey);
@@ -63,11 +66,11 @@ internal sealed class DrawListBuilder
         {
             var first = items[i];
             int j = i + 1;
-            if (first.Block is null)
+            if (Instanceable(first.Block))
                 while (j < items.Count)
                 {
                     var n = items[j];
-                    if (n.Block is not null || !ReferenceEquals(n.Mesh, first.Mesh) || n.SubMesh != first.SubMesh || !ReferenceEquals(n.Material, first.Material) || n.ReceiveShadows != first.ReceiveShadows) break;
+                    if (!Instanceable(n.Block) || !ReferenceEquals(n.Mesh, first.Mesh) || n.SubMesh != first.SubMesh || !ReferenceEquals(n.Material, first.Material) || n.ReceiveShadows != first.ReceiveShadows) break;
                     j++;
                 }
             batches.Add(new DrawBatch(i, j - i));

@@ -38,4 +38,7 @@ public sealed class PropertyBlock
     public bool HasProperty(int id) => Values.Contains(id);
 
     internal void CopyFrom(PropertyBlock other) => Values.CopyFrom(other.Values);
+
+    /// <summary>The block only overrides "_BaseColor": such draws still batch, the colour goes per instance.</summary>
+    internal bool OnlyBaseColor => Values.Count == 1 && Values.Contains(Shader.BaseColorId);
 }

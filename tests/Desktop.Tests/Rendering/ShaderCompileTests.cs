@@ -32,11 +32,12 @@ public class ShaderCompileTests
             {
                 var m = new EMaterial(EShader.Find(names[i])!);
                 if (m.HasProperty("_BaseColor")) m.Color = new EColor(0.2f, 0.6f, 0.9f, 0.8f);
+                var ball = EMesh.Sphere(0.6f);
                 for (int k = 0; k < 2; k++) // two identical draws make an instanced batch
                 {
                     var s = new SceneObject(names[i]);
                     s.Transform.Position = new Vector3(-5 + i * 2, 1 + k * 1.4f, 0);
-                    s.AddComponent<MeshFilter>().SharedMesh = EMesh.Sphere(0.6f);
+                    s.AddComponent<MeshFilter>().SharedMesh = ball;
                     s.AddComponent<MeshRenderer>().SharedMaterial = m;
                 }
             }

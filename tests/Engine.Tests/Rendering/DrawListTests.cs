@@ -78,7 +78,11 @@ public class DrawListTests
         Assert.Same(mat, t.Material);        // still the shared material: no copy was made
         Assert.Null(p.Block);
         Assert.Equal(Color.Green, t.Block!.GetColor("_BaseColor"));
-        Assert.Equal(2, view.DrawCalls);     // a block keeps its item out of the shared batch
+        Assert.Equal(1, view.DrawCalls);     // a colour-only block still batches (the colour goes per instance)
+
+        block.SetFloat("_Smoothness", 0.9f); // any other override draws on its own
+        tinted.SetPropertyBlock(block);
+        Assert.Equal(2, Frame(host).ViewOf(cam)!.DrawCalls);
     }
 
     [Fact]
