@@ -1,0 +1,33 @@
+namespace Showroom.Engine.Rendering;
+
+/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its object: sub-mesh i with material slot i (the last slot repeats).</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? _filter;
+
+    private Mesh? CurrentMesh
+    {
+        get
+        {
+            if (_filter is null || _filter.IsDestroyed) _filter = SceneObject.GetComponent<MeshFilter>();
+            return _filter is not null ? _filter.SharedMesh : null;
+        }
+    }
+
+    public override Bounds LocalBounds { get { var m = CurrentMesh; return m is not null ? m.Bounds : default; } }
+
+    internal override void Collect(DrawListBuilder builder)
+    {
+        var mesh = CurrentMesh;
+        if (mesh is null || MaterialCount == 0) return;
+        var world = Transform.LocalToWorldMatrix;
+        var bounds = mesh.Bounds.Transformed(world);
+        int subs = mesh.SubMeshCount;
+        for (int s = 0; s < subs; s++)
+        {
+            var mat = GetDrawMaterial(Math.Min(s, MaterialCount - 1));
+            if (mat is null) continue;
+            builder.Add(this, mesh, s, mat, world, bounds, DrawBlock);
+        }
+    }
+}

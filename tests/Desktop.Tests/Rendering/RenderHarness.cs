@@ -1,0 +1,115 @@
+using Xunit;
+using System.Diagnostics;
+using Showroom.Desktop;
+using Showroom.Desktop.Rendering;
+using Showroom.Engine;
+using Showroom.Engine.Hosting;
+using Showroom.Engine.Rendering;
+
+namespace Showroom.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Makes sure a display exists: uses $DISPLAY when set, else starts a private Xvfb for the test run.
+/// </summary>
+public static class VirtualScreen
+{
+    private static Process? s_xvfb;
+    private static readonly object s_lock = new();
+
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    public static void Ensure()
+    {
+        lock (s_lock)
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+            for (int n = 91; n < 120; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock")) continue;
+                var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1920x1080x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                s_xvfb = Process.Start(psi);
+                for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+                // The window library reads the native environment, which the managed setter does not change.
+                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+                setenv("DISPLAY", $":{n}", 1);
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { s_xvfb?.Kill(); } catch { } };
+                return;
+            }
+            throw new InvalidOperationException("no free display number for Xvfb");
+        }
+    }
+}
+
+/// <summary>A decoded screenshot: pixels from the top left (as the PNG stores them).</summary>
+public sealed class Shot
+{
+    public int Width, Height;
+    public byte[] Rgba = Array.Empty<byte>();
+    public string Path = "";
+
+    /// <summary>The pixel at (x, y) counted from the BOTTOM left, like engine screen points.</summary>
+    public (int r, int g, int b) AtBottomLeft(float x, float y)
+    {
+        int px = Math.Clamp((int)x, 0, Width - 1), py = Math.Clamp(Height - 1 - (int)y, 0, Height - 1);
+        int i = (py * Width + px) * 4;
+        return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+    }
+
+    /// <summary>Average colour of a square around a bottom-left point.</summary>
+    public (float r, float g, float b) Average(float x, float y, int radius = 3)
+    {
+        float r = 0, g = 0, b = 0; int n = 0;
+        for (int dy = -radius; dy <= radius; dy++)
+            for (int dx = -radius; dx <= radius; dx++) { var c = AtBottomLeft(x + dx, y + dy); r += c.r; g += c.g; b += c.b; n++; }
+        return (r / n, g / n, b / n);
+    }
+}
+
+/// <summary>Runs a code-built scene in a real window with the 3D pass and takes a screenshot.</summary>
+public static class RenderHarness
+{
+    public static string AssetsRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (Directory.Exists(System.IO.Path.Combine(d.FullName, "assets", "shaders"))) return System.IO.Path.Combine(d.FullName, "assets");
+            throw new DirectoryNotFoundException("assets/shaders not found above the test folder");
+        }
+    }
+
+    public static string OutDir
+    {
+        get { var d = System.IO.Path.Combine(AppContext.BaseDirectory, "screenshots"); Directory.CreateDirectory(d); return d; }
+    }
+
+    /// <summary>
+    /// Builds the scene, draws <paramref name="frames"/> frames, saves and decodes the screenshot, and runs
+    /// <paramref name="check"/> while the scene still runs (so cameras can project points).
+    /// </summary>
+    public static Shot Capture(string name, Action<Scene> build, Action<Shot>? check = null, int width = 640, int height = 400, int frames = 3, Action<HeadlessHost>? beforeShot = null)
+    {
+        VirtualScreen.Ensure();
+        var window = new DesktopWindow(new WindowOptions { Width = width, Height = height, VSync = false, Msaa = true, Title = "render test" });
+        using var host = new HeadlessHost(AssetsRoot, o => { o.Headless = false; o.ExtraSystems.Add(window); });
+        host.Input.ScreenWidth = width; host.Input.ScreenHeight = height;
+        window.Open();
+        var renderer = SceneRenderer.Attach(window, System.IO.Path.Combine(AssetsRoot, "shaders"));
+        try
+        {
+            host.Runtime.Scenes.RegisterScene(name, build);
+            host.LoadScene(name);
+            host.Step(frames);
+            beforeShot?.Invoke(host);
+            string path = System.IO.Path.Combine(OutDir, name + ".png");
+            Assert.True(window.SaveScreenshot(path), "screenshot was not written");
+            var bytes = File.ReadAllBytes(path);
+            Assert.True(ImageCodec.TryDecode(bytes, out var img, out var err), err);
+            var shot = new Shot { Width = img.Width, Height = img.Height, Rgba = img.RgbaTopDown, Path = path };
+            check?.Invoke(shot);
+            return shot;
+        }
+        finally { renderer.Dispose(); }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Text.Json;
+using Showroom.Engine.Hosting;
+using Showroom.Engine.Rendering;
+using Xunit;
+
+namespace Showroom.Engine.Tests.Rendering;
+
+public class AssetLoadingTests
+{
+    [Fact]
+    public void MaterialFile_WithCommentsAndTextures_Loads()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir.FullName, "grid.png"), ImageCodec.EncodePng(2, 2, new byte[16]));
+            var path = Path.Combine(dir.FullName, "steel.material.json");
+            File.WriteAllText(path, """
+                // painted steel
+                {"format":1,"shader":"standard","properties":{
+                  "_BaseColor":[0.2,0.3,0.4],
+                  "_Smoothness":0.6,
+                  "_BaseMap":{"texture":"GRID","tiling":[4,2],"offset":[0.5,0]},
+                }}
+                """.Replace("GRID", Path.Combine(dir.FullName, "grid.png").Replace("\\", "/")));
+            var errors = new List<string>();
+            var m = MaterialLoader.Load(path, errors);
+            Assert.Empty(errors);
+            Assert.Equal("steel", m.Name);
+            Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 1f), m.Color);
+            Assert.Equal(0.6f, m.GetFloat("_Smoothness"), 5);
+            Assert.Equal(2, m.MainTexture!.Width);
+            Assert.Equal(new Vector4(4, 2, 0.5f, 0), m.GetVector("_BaseMap_ST"));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Theory]
+    [InlineData("{not json", "line 1")]
+    [InlineData("""{"format":1,"shader":"glass"}""", "$.shader")]
+    [InlineData("""{"format":1,"shader":"standard","properties":{"_BaseColor":[1,"x",0]}}""", "$.properties._BaseColor")]
+    [InlineData("""{"format":1,"shader":"standard","properties":{"_BaseMap":"textures/missing.png"}}""", "$.properties._BaseMap")]
+    [InlineData("""{"shader":"standard"}""", "$.format")]
+    [InlineData("[1,2]", "$")]
+    public void BrokenMaterial_ReportsFileAndPath_AndStillGivesAMaterial(string json, string expectedInMessage)
+    {
+        using var host = new HeadlessHost(Path.GetTempPath());
+        var errors = new List<string>();
+        var m = MaterialLoader.Parse(json, "materials/bad.material.json", errors);
+        Assert.NotNull(m);
+        var e = Assert.Single(errors);
+        Assert.Contains("materials/bad.material.json", e);
+        Assert.Contains(expectedInMessage, e);
+        var missing = new List<string>();
+        Assert.NotNull(MaterialLoader.Load("materials/none.material.json", missing));
+        Assert.Contains("cannot read", Assert.Single(missing));
+    }
+
+    public static TheoryData<string, Vector3> GoodMeshes => new()
+    {
+        { """{"primitive":"box","size":[1,2,3]}""", new Vector3(1, 2, 3) },
+        { """{"primitive":"cylinder","radius":0.5,"height":2,"segments":32}""", new Vector3(1, 2, 1) },
+        { """{"primitive":"sphere","radius":2}""", new Vector3(4, 4, 4) },
+        { """{"primitive":"plane","width":4,"depth":6}""", new Vector3(4, 0, 6) },
+        { """{"primitive":"extrude","profile":[[0,0],[1,0],[0,1]],"depth":0.5}""", new Vector3(1, 1, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodMeshes))]
+    public void MeshDescriptions_BuildTheirPrimitive(string json, Vector3 size)
+    {
+        var errors = new List<string>();
+        var m = MeshFactory.FromDescription(JsonDocument.Parse(json).RootElement, errors);
+        Assert.Empty(errors);
+        Assert.True(Vector3.Distance(size, m!.Bounds.Size) < 1e-3f, $"{m.Bounds.Size}");
+    }
+
+    [Theory]
+    [InlineData("""{"primitive":"teapot"}""", "$.primitive", false)]
+    [InlineData("""{"size":[1,1,1]}""", "$.primitive", false)]
+    [InlineData("""{"primitive":"box","size":[1,-1,1]}""", "$.size", true)]
+    [InlineData("""{"primitive":"cylinder","segments":100000}""", "$.segments", true)]
+    [InlineData("""{"primitive":"extrude","profile":[[0,0],[1,0]]}""", "$.profile", false)]
+    [InlineData("42", "$", false)]
+    public void BadMeshDescriptions_AreReportedWithTheirPath(string json, string path, bool stillBuilt)
+    {
+        var errors = new List<string>();
+        var m = MeshFactory.FromDescription(JsonDocument.Parse(json).RootElement, errors);
+        Assert.Equal(stillBuilt, m is not null);
+        Assert.Contains(path, Assert.Single(errors));
+    }
+}
