@@ -1,4 +1,5 @@
 using Showroom.Desktop;
+using Showroom.Desktop.Rendering;
 using Showroom.Desktop.Ui;
 using Showroom.Engine;
 
@@ -9,6 +10,7 @@ internal static class DesktopComposition
 {
     public static void AttachPasses(DesktopWindow window, EngineRuntime runtime, AppMain.Settings settings)
     {
+        SceneRenderer.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"));
         UiPass.Register(window, runtime.AssetsRoot);
         window.AddPass(new OverlayPass(Path.Combine(runtime.AssetsRoot, "fonts", "DejaVuSans.ttf")) { ShowFps = settings.ShowFps });
     }

@@ -3,10 +3,11 @@ namespace Showroom.Engine.Rendering;
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws (it may also stand alone, as mesh data).</summary>
 public sealed class MeshFilter : Component
 {
-    [Serialized] private Mesh? _mesh;
+    private Mesh? _mesh;
     private bool _owned;
 
     /// <summary>The mesh as assigned (shared with others that use it).</summary>
+    [Serialized]
     public Mesh? SharedMesh
     {
         get => _mesh is not null && !_mesh.IsDestroyed ? _mesh : null;

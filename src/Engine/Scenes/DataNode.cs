@@ -136,6 +136,35 @@ public sealed class DataNode
         }
     }
 
+    /// <summary>The value as compact JSON text (hand a part of a file to a reader that takes JSON).</summary>
+    public string ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) Write(w);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private void Write(Utf8JsonWriter w)
+    {
+        switch (Kind)
+        {
+            case DataKind.Null: w.WriteNullValue(); break;
+            case DataKind.Bool: w.WriteBooleanValue(_bool); break;
+            case DataKind.Number: w.WriteRawValue(_text ?? _number.ToString(CultureInfo.InvariantCulture)); break;
+            case DataKind.String: w.WriteStringValue(_text); break;
+            case DataKind.Array:
+                w.WriteStartArray();
+                foreach (var i in Items) i.Write(w);
+                w.WriteEndArray();
+                break;
+            default:
+                w.WriteStartObject();
+                foreach (var (k, v) in Properties) { w.WritePropertyName(k); v.Write(w); }
+                w.WriteEndObject();
+                break;
+        }
+    }
+
     /// <summary>Builds a node in code (upgraders and tests).</summary>
     public static DataNode Object(IEnumerable<KeyValuePair<string, DataNode>> props, string file = "", int line = 0, string path = "$") =>
         new(DataKind.Object, props: props.ToList()) { File = file, Line = line, Path = path };

@@ -160,7 +160,11 @@ public static class SceneFileLoader
     }
 
     /// <summary>Registers this loader with the scene manager (the composition root calls it once).</summary>
-    public static void Install() => SceneManagerState.FileLoader = path => Load(path);
+    public static void Install()
+    {
+        Rendering.RenderingAssets.Install();
+        SceneManagerState.FileLoader = path => Load(path);
+    }
 
     private sealed class FileSceneContent : ISceneContent
     {

@@ -4,5 +4,9 @@ namespace Showroom.Engine;
 
 internal static partial class BuiltInSystems
 {
-    static partial void AddUi(List<EngineSystem> list, EngineOptions options) => list.Add(new UiSystem());
+    static partial void AddUi(List<EngineSystem> list, EngineOptions options)
+    {
+        CameraBridge.Install();
+        list.Add(new UiSystem());
+    }
 }
