@@ -244,8 +244,8 @@ public sealed partial class PhysicsSystem
             ref var c = ref i == 0 ? ref cd.Contact0 : ref i == 1 ? ref cd.Contact1 : ref i == 2 ? ref cd.Contact2 : ref cd.Contact3;
             var p1 = (Vector3)(pos1 + c.RelativePosition1) * InvS;
             var p2 = (Vector3)(pos2 + c.RelativePosition2) * InvS;
-            // The library's normal points from the second body towards the first.
-            var n = (Vector3)c.Normal;
+            // The library's normal points from the first body towards the second.
+            var n = -(Vector3)c.Normal;
             var onA = aIsFirst ? p1 : p2;
             var onB = aIsFirst ? p2 : p1;
             if (!aIsFirst) n = -n;

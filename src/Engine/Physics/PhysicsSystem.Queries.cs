@@ -69,7 +69,8 @@ public sealed partial class PhysicsSystem
         if (!(maxDistance >= 0f) || !Finite(center) || !Finite(halfExtents) || !Finite(direction) || direction.LengthSquared() < 1e-20f) return false;
         var dir = Vector3.Normalize(direction);
         BeginQuery(layerMask, triggers);
-        JVector he = Vector3.Abs(halfExtents) * S;
+        // The library refuses empty boxes; a flat box (or a point) is swept as a sliver of a micrometre.
+        JVector he = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-6f)) * S;
         JQuaternion q = orientation.LengthSquared() > 1e-12f ? Quaternion.Normalize(orientation) : Quaternion.Identity;
         JVector pos = center * S;
         JVector jd = dir;
@@ -91,7 +92,7 @@ public sealed partial class PhysicsSystem
         results.Clear();
         if (!Finite(center) || !Finite(halfExtents)) return 0;
         BeginQuery(layerMask, triggers);
-        var he = Vector3.Abs(halfExtents) * S;
+        var he = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-6f)) * S;
         var q = orientation.LengthSquared() > 1e-12f ? Quaternion.Normalize(orientation) : Quaternion.Identity;
         var local = new Bounds { Center = Vector3.Zero, Extents = he };
         var world = local.Transformed(Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(center * S));
