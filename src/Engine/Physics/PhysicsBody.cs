@@ -45,7 +45,10 @@ internal sealed class PhysicsBody
     internal Transform Transform => rigidbody is not null ? rigidbody.Transform : staticCollider!.Transform;
     internal bool InWorld => inWorld;
     internal bool IsDynamic => rigidbody is not null && !rigidbody.IsKinematic;
-    internal bool IsSleeping => !jb.IsActive;
+    // The library applies activation changes during the next step; these make them visible at once.
+    internal bool wakeRequested, sleepRequested;
+    internal bool IsSleeping => sleepRequested || !wakeRequested && !jb.IsActive;
+    internal void ClearActivationRequests() { wakeRequested = false; sleepRequested = false; }
 
     internal void MarkDirty() => sys.MarkDirty(this);
 
@@ -267,14 +270,14 @@ internal sealed class PhysicsBody
     {
         if (jb.MotionType != MotionType.Dynamic) return;
         jb.Velocity = Mask(v, true) * PhysicsSystem.S;
-        if (v != Vector3.Zero && !jb.IsActive) jb.SetActivationState(true);
+        if (v != Vector3.Zero) Wake();
     }
 
     internal void SetAngularVelocity(Vector3 w)
     {
         if (jb.MotionType != MotionType.Dynamic) return;
         jb.AngularVelocity = Mask(w, false);
-        if (w != Vector3.Zero && !jb.IsActive) jb.SetActivationState(true);
+        if (w != Vector3.Zero) Wake();
     }
 
     private Vector3 Mask(Vector3 v, bool linear)
@@ -305,8 +308,19 @@ internal sealed class PhysicsBody
 
     internal Quaternion GetObjectRotation() => jb.Orientation;
 
-    internal void Wake() { if (inWorld && jb.MotionType != MotionType.Static) jb.SetActivationState(true); }
-    internal void Sleep() { if (inWorld && jb.MotionType != MotionType.Static) jb.SetActivationState(false); }
+    internal void Wake()
+    {
+        if (!inWorld || jb.MotionType == MotionType.Static) return;
+        jb.SetActivationState(true);
+        wakeRequested = true; sleepRequested = false;
+    }
+
+    internal void Sleep()
+    {
+        if (!inWorld || jb.MotionType == MotionType.Static) return;
+        jb.SetActivationState(false);
+        sleepRequested = true; wakeRequested = false;
+    }
 
     /// <summary>The transform was set through the rigid body: place the body there now.</summary>
     internal void TeleportFromTransform()

@@ -414,6 +414,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < _live.Count; i++)
         {
             var b = _live[i];
+            b.ClearActivationRequests();
             if (b.rigidbody is not null && b.jb.MotionType == MotionType.Dynamic) b.WriteBack();
         }
         CollectEvents();

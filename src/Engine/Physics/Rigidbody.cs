@@ -92,11 +92,16 @@ public sealed class Rigidbody : Behaviour, IDestroyNotified
     public Vector3 WorldCenterOfMass => Position + Vector3.Transform(CenterOfMass, Rotation);
 
     /// <summary>True while the body rests and the world does not simulate it (also true while it is out of the world).</summary>
-    public bool IsSleeping() => body is not { InWorld: true } b || b.IsSleeping;
+    public bool IsSleeping()
+    {
+        if (!IsActiveAndEnabled) return true;
+        PhysicsSystem.TryInstance?.Flush();
+        return body is not { InWorld: true } b || b.IsSleeping;
+    }
 
-    public void WakeUp() => body?.Wake();
+    public void WakeUp() { PhysicsSystem.TryInstance?.Flush(); body?.Wake(); }
 
-    public void Sleep() => body?.Sleep();
+    public void Sleep() { PhysicsSystem.TryInstance?.Flush(); body?.Sleep(); }
 
     /// <summary>Adds a force at the centre of mass; it acts during the next physics step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
