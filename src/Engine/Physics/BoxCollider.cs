@@ -8,8 +8,8 @@ public sealed class BoxCollider : Collider
     [Serialized] private Vector3 _center;
     [Serialized] private Vector3 _size = Vector3.One;
 
-    public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; GeometryChanged(); } }
-    public Vector3 Size { get => _size; set { if (_size == value) return; _size = value; GeometryChanged(); } }
+    public Vector3 Center { get => _center; set { if (_center == value || !Accept(value, nameof(Center))) return; _center = value; GeometryChanged(); } }
+    public Vector3 Size { get => _size; set { if (_size == value || !Accept(value, nameof(Size))) return; _size = value; GeometryChanged(); } }
 
     internal override void GetLocalBounds(out Vector3 center, out Vector3 extents) { center = _center; extents = Vector3.Abs(_size) * 0.5f; }
 

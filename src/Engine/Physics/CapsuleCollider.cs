@@ -13,9 +13,9 @@ public sealed class CapsuleCollider : Collider
     [Serialized] private float _height = 2f;
     [Serialized] private int _direction = 1;
 
-    public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; GeometryChanged(); } }
-    public float Radius { get => _radius; set { if (_radius == value) return; _radius = value; GeometryChanged(); } }
-    public float Height { get => _height; set { if (_height == value) return; _height = value; GeometryChanged(); } }
+    public Vector3 Center { get => _center; set { if (_center == value || !Accept(value, nameof(Center))) return; _center = value; GeometryChanged(); } }
+    public float Radius { get => _radius; set { if (_radius == value || !Accept(value, nameof(Radius))) return; _radius = value; GeometryChanged(); } }
+    public float Height { get => _height; set { if (_height == value || !Accept(value, nameof(Height))) return; _height = value; GeometryChanged(); } }
     public int Direction { get => _direction; set { value = Math.Clamp(value, 0, 2); if (_direction == value) return; _direction = value; GeometryChanged(); } }
 
     internal override void GetLocalBounds(out Vector3 center, out Vector3 extents)

@@ -83,6 +83,21 @@ public abstract partial class Collider : Behaviour, IDestroyNotified
         inner.Add(shape); innerOffset.Add(offset); innerRotation.Add(rotation);
     }
 
+    /// <summary>Non-finite sizes and centres are refused with an error naming the object; the old value stays.</summary>
+    protected bool Accept(Vector3 v, string member)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        Log.Error($"Physics: {GetType().Name}.{member} on '{SceneObject.Path}' refused: {v} is not finite");
+        return false;
+    }
+
+    protected bool Accept(float v, string member)
+    {
+        if (float.IsFinite(v)) return true;
+        Log.Error($"Physics: {GetType().Name}.{member} on '{SceneObject.Path}' refused: {v} is not finite");
+        return false;
+    }
+
     /// <summary>Size, centre or trigger flag changed: the owner rebuilds its shapes before the next step or query.</summary>
     protected void GeometryChanged()
     {

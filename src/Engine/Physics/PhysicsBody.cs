@@ -20,6 +20,7 @@ internal sealed class PhysicsBody
     internal readonly List<Collider> colliders = new(1);
     internal bool dirty, inWorld, driven, promoted, compound, interpolating, continuous, hasSolid, staticTrigger;
     internal int liveIndex = -1;
+    internal bool isDynamicBody, parallelSafe;
     internal Vector3 com;            // centre of mass in the object's frame, metres
     private Vector3 _comSim;         // the same in simulation units
     internal int syncedVersion;
@@ -34,6 +35,7 @@ internal sealed class PhysicsBody
         this.sys = sys;
         this.rigidbody = rigidbody;
         this.staticCollider = staticCollider;
+        _transform = rigidbody is not null ? rigidbody.Transform : staticCollider!.Transform;
         jb = sys.world.CreateRigidBody();
         jb.Tag = this;
         jb.MotionType = MotionType.Static;
@@ -42,7 +44,8 @@ internal sealed class PhysicsBody
         jb.EndCollide += OnEndCollide;
     }
 
-    internal Transform Transform => rigidbody is not null ? rigidbody.Transform : staticCollider!.Transform;
+    private readonly Transform _transform;
+    internal Transform Transform => _transform;
     internal bool InWorld => inWorld;
     internal bool IsDynamic => rigidbody is not null && !rigidbody.IsKinematic;
     // The library applies activation changes during the next step; these make them visible at once.
@@ -170,6 +173,8 @@ internal sealed class PhysicsBody
         else if (staticTrigger) jb.MotionType = MotionType.Dynamic;
         else jb.MotionType = promoted ? MotionType.Kinematic : MotionType.Static;
 
+        isDynamicBody = rigidbody is not null && jb.MotionType == MotionType.Dynamic;
+        parallelSafe = PlainSubtree(t);
         if (jb.MotionType == MotionType.Dynamic)
         {
             float mass = rigidbody is not null ? rigidbody.Mass : 1f;
@@ -203,6 +208,14 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>Plain transforms all the way down: writing the pose runs no code beyond the subtree's own caches.</summary>
+    private static bool PlainSubtree(Transform t)
+    {
+        if (t.GetType() != typeof(Transform)) return false;
+        for (int i = 0; i < t.ChildCount; i++) if (!PlainSubtree(t.GetChild(i))) return false;
+        return true;
+    }
+
     private static void RelativePose(Collider c, Transform body, Vector3 bodyPos, Quaternion invRot, out Vector3 pos, out Quaternion rot)
     {
         if (ReferenceEquals(c.Transform, body)) { pos = Vector3.Zero; rot = Quaternion.Identity; return; }
@@ -224,6 +237,7 @@ internal sealed class PhysicsBody
             rigidbody.StoreVelocities(jb.Velocity * PhysicsSystem.InvS, jb.AngularVelocity);
         if (jb.MotionType != MotionType.Static) { jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero; }
         jb.MotionType = MotionType.Static;
+        isDynamicBody = false;
         inWorld = false;
         driven = false;
         sys.RemoveLive(this);

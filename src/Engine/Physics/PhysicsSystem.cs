@@ -35,6 +35,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<ConstantForce> _constantForces = new();
+    private readonly List<Rigidbody> _pending = new();
+    private int _seenLayerChanges;
+    private bool _multiThisStep;
     private readonly List<PhysicsBody> _interpolated = new();
     private readonly List<PhysicsBody> _continuous = new();
     private readonly int[] _layerMasks = new int[32];
@@ -80,6 +83,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.BroadPhaseFilter = _broadFilter;
         world.NarrowPhaseFilter = _narrowFilter;
         world.Gravity = _gravity * S;
+        // The poses are written at the end of the step, while the library's workers are still awake.
+        world.PostStep += _ => WriteBackPoses(_multiThisStep);
         _stepLength = Runtime.TimeState.fixedDeltaTime;
         InitQueries();
     }
@@ -286,6 +291,14 @@ public sealed partial class PhysicsSystem : EngineSystem
         _colliderScratch.Clear();
     }
 
+    /// <summary>A rigid body gathered forces: they become velocity changes before the next step.</summary>
+    internal void AddPending(Rigidbody rb)
+    {
+        if (rb.pendingListed) return;
+        rb.pendingListed = true;
+        _pending.Add(rb);
+    }
+
     internal void AddConstantForce(ConstantForce f)
     {
         if (f.listIndex >= 0) return;
@@ -333,7 +346,14 @@ public sealed partial class PhysicsSystem : EngineSystem
                 {
                     var b = _dirtyScratch[i];
                     if (!b.dirty || !b.jb.IsValid) { b.dirty = false; continue; }
-                    b.Rebuild();
+                    try { b.Rebuild(); }
+                    catch (Exception e)
+                    {
+                        // One broken body must not keep the others out of the world.
+                        Log.Error($"Physics: could not build the body of '{b.Transform.SceneObject.Path}': {e.Message}");
+                        b.dirty = false;
+                        try { b.Leave(); } catch (Exception) { }
+                    }
                 }
             }
         }
@@ -390,37 +410,112 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
 
         float invDt = 1f / dt;
-        bool layersChanged = _matrixChanged;
-        for (int i = 0; i < _live.Count; i++)
+        for (int i = 0; i < _live.Count; i++) _live[i].SyncFromTransform(invDt);
+        for (int i = 0; i < _pending.Count; i++)
         {
-            var b = _live[i];
-            b.SyncFromTransform(invDt);
-            var rb = b.rigidbody;
-            if (rb is not null && rb.hasPending) b.ApplyPending();
-            var cs = b.colliders;
-            for (int k = 0; k < cs.Count; k++)
+            var rb = _pending[i];
+            rb.pendingListed = false;
+            if (rb.body is { InWorld: true } pb) pb.ApplyPending(); else rb.ClearPending();
+        }
+        _pending.Clear();
+        bool layersChanged = _matrixChanged;
+        if (SceneObject.LayerChanges != _seenLayerChanges)
+        {
+            // Some object changed its layer: contacts its colliders had may now be refused.
+            _seenLayerChanges = SceneObject.LayerChanges;
+            for (int i = 0; i < _live.Count; i++)
             {
-                var c = cs[k];
-                int layer = c.SceneObject.Layer;
-                if (layer != c.cachedLayer) { c.cachedLayer = layer; layersChanged = true; }
+                var cs = _live[i].colliders;
+                for (int k = 0; k < cs.Count; k++)
+                {
+                    var c = cs[k];
+                    int layer = c.SceneObject.Layer;
+                    if (layer != c.cachedLayer) { c.cachedLayer = layer; layersChanged = true; }
+                }
             }
         }
         if (layersChanged) PurgeRejectedContacts();
         for (int i = 0; i < _continuous.Count; i++) _continuous[i].UpdateCcd(dt);
 
         bool multi = MultiThreaded && world.RigidBodies.ActiveCount >= MultiThreadThreshold;
+        _multiThisStep = multi;
         world.Step(dt, multi);
-
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var b = _live[i];
-            b.ClearActivationRequests();
-            if (b.rigidbody is not null && b.jb.MotionType == MotionType.Dynamic) b.WriteBack();
-        }
         CollectEvents();
     }
 
     protected internal override void AfterPhysicsStep() => DispatchEvents();
+
+    // ---- pose write-back ----
+
+    /// <summary>Below this many moving bodies the write-back stays on the main thread.</summary>
+    internal const int ParallelWriteBackThreshold = 256;
+
+    private sealed class WriteBackRange
+    {
+        public PhysicsSystem sys = null!;
+        public int start, end;
+    }
+
+    private readonly List<PhysicsBody> _parallelWriteBack = new();
+    private WriteBackRange[] _ranges = Array.Empty<WriteBackRange>();
+    private static readonly Action<WriteBackRange> s_writeBackRange = static r =>
+    {
+        var list = r.sys._parallelWriteBack;
+        for (int i = r.start; i < r.end; i++) list[i].WriteBack();
+    };
+
+    /// <summary>
+    /// Shows the new poses on the transforms, at the end of the world step. These objects are cold in
+    /// the cache by then, so with many bodies the writes are spread over the library's worker pool
+    /// (still awake inside the step, so no hand-off is paid); only bodies
+    /// whose transforms (and those below them) are plain transforms go there, as their writes touch
+    /// nothing but their own subtree.
+    /// </summary>
+    private void WriteBackPoses(bool multi)
+    {
+        _parallelWriteBack.Clear();
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var b = _live[i];
+            b.ClearActivationRequests();
+            if (!b.isDynamicBody) continue;
+            if (multi && b.parallelSafe) _parallelWriteBack.Add(b);
+            else b.WriteBack();
+        }
+        int n = _parallelWriteBack.Count;
+        if (n == 0) return;
+        if (n < ParallelWriteBackThreshold)
+        {
+            for (int i = 0; i < n; i++) _parallelWriteBack[i].WriteBack();
+            _parallelWriteBack.Clear();
+            return;
+        }
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int parts = Math.Clamp(pool.ThreadCount, 1, 64);
+        if (_ranges.Length != parts)
+        {
+            _ranges = new WriteBackRange[parts];
+            for (int i = 0; i < parts; i++) _ranges[i] = new WriteBackRange { sys = this };
+        }
+        bool paused = pool.IsPaused;
+        if (paused) pool.ResumeWorkers();
+        try
+        {
+            for (int i = 0; i < parts; i++)
+            {
+                var r = _ranges[i];
+                r.start = (int)((long)n * i / parts);
+                r.end = (int)((long)n * (i + 1) / parts);
+                pool.AddTask(s_writeBackRange, r);
+            }
+            pool.Execute();
+        }
+        finally
+        {
+            if (paused) pool.PauseWorkers();
+            _parallelWriteBack.Clear();
+        }
+    }
 
     /// <summary>Step 7 of the frame: interpolated bodies show a pose between the last two steps.</summary>
     protected internal override void Update()

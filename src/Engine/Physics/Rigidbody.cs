@@ -24,7 +24,7 @@ public sealed class Rigidbody : Behaviour, IDestroyNotified
     internal Vector3 pendingVelocity;        // m/s, added before the next step
     internal Vector3 pendingAngularImpulse;  // N m s, turned into a spin with the inertia at the next step
     internal Vector3 pendingAngularVelocity; // rad/s
-    internal bool hasPending;
+    internal bool hasPending, pendingListed;
     private Vector3 _storedVelocity, _storedAngularVelocity; // while out of the world
 
     /// <summary>Mass in kilograms (at least 1e-7).</summary>
@@ -115,7 +115,13 @@ public sealed class Rigidbody : Behaviour, IDestroyNotified
             ForceMode.Impulse => force / _mass,
             _ => force,
         };
+        MarkPending();
+    }
+
+    private void MarkPending()
+    {
         hasPending = true;
+        PhysicsSystem.TryInstance?.AddPending(this);
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -135,7 +141,7 @@ public sealed class Rigidbody : Behaviour, IDestroyNotified
             case ForceMode.Acceleration: pendingAngularVelocity += torque * dt; break;
             default: pendingAngularVelocity += torque; break;
         }
-        hasPending = true;
+        MarkPending();
     }
 
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Rotation), mode);

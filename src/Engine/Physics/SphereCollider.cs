@@ -8,8 +8,8 @@ public sealed class SphereCollider : Collider
     [Serialized] private Vector3 _center;
     [Serialized] private float _radius = 0.5f;
 
-    public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; GeometryChanged(); } }
-    public float Radius { get => _radius; set { if (_radius == value) return; _radius = value; GeometryChanged(); } }
+    public Vector3 Center { get => _center; set { if (_center == value || !Accept(value, nameof(Center))) return; _center = value; GeometryChanged(); } }
+    public float Radius { get => _radius; set { if (_radius == value || !Accept(value, nameof(Radius))) return; _radius = value; GeometryChanged(); } }
 
     internal override void GetLocalBounds(out Vector3 center, out Vector3 extents)
     {

@@ -62,6 +62,19 @@ public class QueryTests
         Assert.False(P.Raycast(ray, out _, -1f, P.AllLayers));
     }
 
+    [Fact]
+    public void MeshPlane_IsHitOnItsSharedDiagonal_ButNotFromBehind()
+    {
+        using var host = PhysicsFixture.Host();
+        var plane = PhysicsFixture.Plane("Plane", Vector3.Zero, Vector3.UnitY, 4f);
+        // (0.5, 0.5) lies on the edge the two triangles share.
+        Assert.True(P.Raycast(new Vector3(0.5f, 1, 0.5f), -Vector3.UnitY, out var hit, 5f, P.AllLayers));
+        Assert.Same(plane, hit.Collider);
+        Assert.Equal(1f, hit.Distance, 4);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.False(P.Raycast(new Vector3(-0.5f, -1, 0.7f), Vector3.UnitY, out _, 5f, P.AllLayers));
+    }
+
     [Theory]
     // half height 0 (a flat box), a point, and a thin box lying on the floor
     [InlineData(0.2f, 0f, 0.2f)]
