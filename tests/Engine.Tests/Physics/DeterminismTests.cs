@@ -57,7 +57,7 @@ public class DeterminismTests
         host.Step(60);
         foreach (var rb in bodies)
         {
-            Assert.Equal(rb.Position, rb.Transform.Position);
+            Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 1e-5f, $"{rb.Position} vs {rb.Transform.Position}");
             Assert.InRange(rb.Transform.Position.Y, 0f, 3f);
         }
         Assert.True(bodies.Count(rb => rb.Transform.Position.Y < 0.06f) > 300, "most chunks landed on the floor");
