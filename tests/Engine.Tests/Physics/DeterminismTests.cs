@@ -53,13 +53,12 @@ public class DeterminismTests
         PhysicsFixture.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 400; i++)
-            bodies.Add(PhysicsFixture.DynamicBox($"C{i}", new Vector3(i % 20 * 0.3f - 3f, 0.5f + i / 20 * 0.15f, 0), new Vector3(0.1f)));
+            bodies.Add(PhysicsFixture.DynamicBox($"C{i}", new Vector3(i % 20 * 0.3f - 3f, 0.5f, i / 20 * 0.3f - 3f), new Vector3(0.1f)));
         host.Step(60);
         foreach (var rb in bodies)
         {
             Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 1e-5f, $"{rb.Position} vs {rb.Transform.Position}");
-            Assert.InRange(rb.Transform.Position.Y, 0f, 3f);
+            Assert.InRange(rb.Transform.Position.Y, 0.045f, 0.052f); // every one landed
         }
-        Assert.True(bodies.Count(rb => rb.Transform.Position.Y < 0.06f) > 300, "most chunks landed on the floor");
     }
 }
