@@ -173,8 +173,7 @@ internal sealed class PhysicsBody
         else if (staticTrigger) jb.MotionType = MotionType.Dynamic;
         else jb.MotionType = promoted ? MotionType.Kinematic : MotionType.Static;
 
-        isDynamicBody = rigidbody is not null && jb.MotionType == MotionType.Dynamic;
-        parallelSafe = PlainSubtree(t);
+        sys.SetWriteBackFlags(this, rigidbody is not null && jb.MotionType == MotionType.Dynamic, PlainSubtree(t));
         if (jb.MotionType == MotionType.Dynamic)
         {
             float mass = rigidbody is not null ? rigidbody.Mass : 1f;
@@ -237,7 +236,7 @@ internal sealed class PhysicsBody
             rigidbody.StoreVelocities(jb.Velocity * PhysicsSystem.InvS, jb.AngularVelocity);
         if (jb.MotionType != MotionType.Static) { jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero; }
         jb.MotionType = MotionType.Static;
-        isDynamicBody = false;
+        sys.SetWriteBackFlags(this, false, parallelSafe);
         inWorld = false;
         driven = false;
         sys.RemoveLive(this);
@@ -326,6 +325,7 @@ internal sealed class PhysicsBody
     {
         if (!inWorld || jb.MotionType == MotionType.Static) return;
         jb.SetActivationState(true);
+        if (!wakeRequested && !sleepRequested) sys.AddActivationRequest(this);
         wakeRequested = true; sleepRequested = false;
     }
 
@@ -333,6 +333,7 @@ internal sealed class PhysicsBody
     {
         if (!inWorld || jb.MotionType == MotionType.Static) return;
         jb.SetActivationState(false);
+        if (!wakeRequested && !sleepRequested) sys.AddActivationRequest(this);
         sleepRequested = true; wakeRequested = false;
     }
 
@@ -365,7 +366,22 @@ internal sealed class PhysicsBody
     // ---- per step ----
 
     /// <summary>Before the step: pick up transform changes made by the app (teleport, drive, rescale).</summary>
-    internal void SyncFromTransform(float invDt)
+    /// <summary>Read-only test (safe on worker threads): did the app move this body, or does it drive itself?</summary>
+    internal bool NeedsSync
+    {
+        get
+        {
+            if (driven || compound) return true;
+            int v = _transform.Version;
+            return v != syncedVersion && v != interpolatedVersion;
+        }
+    }
+
+    /// <summary>
+    /// Inside the step (<paramref name="inStep"/>) shapes are not rebuilt: a rescaled or re-arranged body
+    /// is marked and rebuilt before the next step, and moves with its old shapes for this one.
+    /// </summary>
+    internal void SyncFromTransform(float invDt, bool inStep = false)
     {
         var t = Transform;
         if (compound)
@@ -378,13 +394,13 @@ internal sealed class PhysicsBody
                 RelativePose(c, t, t.Position, Quaternion.Inverse(t.Rotation), out var rp, out var rr);
                 if (Vector3.DistanceSquared(rp * PhysicsSystem.S - _comSim, c.placedPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rr, c.placedRotation)) < 0.9999999f
                     || c.Transform.LossyScale != c.innerScale)
-                { Rebuild(); return; }
+                { if (inStep) MarkDirty(); else { Rebuild(); return; } }
             }
         }
         if (t.Version != syncedVersion && t.Version != interpolatedVersion)
         {
             syncedVersion = t.Version;
-            if (t.LossyScale != _syncedScale) { Rebuild(); return; }
+            if (t.LossyScale != _syncedScale) { if (inStep) MarkDirty(); else { Rebuild(); return; } }
             if (rigidbody is not null && !rigidbody.IsKinematic)
             {
                 jb.Position = t.Position * PhysicsSystem.S + Vector3.Transform(_comSim, t.Rotation);

@@ -38,6 +38,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Rigidbody> _pending = new();
     private int _seenLayerChanges;
     private bool _multiThisStep;
+    private float _invDt = 50f;
+    private readonly List<PhysicsBody> _activationRequests = new();
+
+    internal void AddActivationRequest(PhysicsBody b) => _activationRequests.Add(b);
     private readonly List<PhysicsBody> _interpolated = new();
     private readonly List<PhysicsBody> _continuous = new();
     private readonly int[] _layerMasks = new int[32];
@@ -84,6 +88,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.NarrowPhaseFilter = _narrowFilter;
         world.Gravity = _gravity * S;
         // The poses are written at the end of the step, while the library's workers are still awake.
+        world.PreStep += _ => SyncFromTransforms(_multiThisStep);
         world.PostStep += _ => WriteBackPoses(_multiThisStep);
         _stepLength = Runtime.TimeState.fixedDeltaTime;
         InitQueries();
@@ -409,8 +414,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             catch (Exception e) { Lifecycle.ReportException(f, "ConstantForce", e); }
         }
 
-        float invDt = 1f / dt;
-        for (int i = 0; i < _live.Count; i++) _live[i].SyncFromTransform(invDt);
+        _invDt = 1f / dt;
         for (int i = 0; i < _pending.Count; i++)
         {
             var rb = _pending[i];
@@ -439,7 +443,9 @@ public sealed partial class PhysicsSystem : EngineSystem
 
         bool multi = MultiThreaded && world.RigidBodies.ActiveCount >= MultiThreadThreshold;
         _multiThisStep = multi;
-        world.Step(dt, multi);
+        world.Step(dt, multi); // transforms are read in PreStep and written in PostStep
+        for (int i = 0; i < _activationRequests.Count; i++) _activationRequests[i].ClearActivationRequests();
+        _activationRequests.Clear();
         CollectEvents();
     }
 
@@ -456,12 +462,62 @@ public sealed partial class PhysicsSystem : EngineSystem
         public int start, end;
     }
 
-    private readonly List<PhysicsBody> _parallelWriteBack = new();
+    private SyncRange[] _syncRanges = Array.Empty<SyncRange>();
+
+    private sealed class SyncRange
+    {
+        public PhysicsSystem sys = null!;
+        public int start, end;
+        public readonly List<PhysicsBody> flagged = new();
+    }
+
+    private static readonly Action<SyncRange> s_detectRange = static r =>
+    {
+        var live = r.sys._live;
+        for (int i = r.start; i < r.end; i++) if (live[i].NeedsSync) r.flagged.Add(live[i]);
+    };
+
+    /// <summary>
+    /// Start of the world step: picks up transforms the app moved (teleports, kinematic drives). The
+    /// check of every body runs on the worker pool when there are many; the few that moved are then
+    /// handled here, in order.
+    /// </summary>
+    private void SyncFromTransforms(bool multi)
+    {
+        int n = _live.Count;
+        if (!multi || n < ParallelWriteBackThreshold)
+        {
+            for (int i = 0; i < n; i++) { var b = _live[i]; if (b.NeedsSync) b.SyncFromTransform(_invDt, true); }
+            return;
+        }
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int parts = Math.Clamp(pool.ThreadCount, 1, 64);
+        if (_syncRanges.Length != parts)
+        {
+            _syncRanges = new SyncRange[parts];
+            for (int i = 0; i < parts; i++) _syncRanges[i] = new SyncRange { sys = this };
+        }
+        for (int i = 0; i < parts; i++)
+        {
+            var r = _syncRanges[i];
+            r.flagged.Clear();
+            r.start = (int)((long)n * i / parts);
+            r.end = (int)((long)n * (i + 1) / parts);
+            pool.AddTask(s_detectRange, r);
+        }
+        pool.Execute();
+        for (int i = 0; i < parts; i++)
+        {
+            var f = _syncRanges[i].flagged;
+            for (int k = 0; k < f.Count; k++) f[k].SyncFromTransform(_invDt, true);
+            f.Clear();
+        }
+    }
     private WriteBackRange[] _ranges = Array.Empty<WriteBackRange>();
     private static readonly Action<WriteBackRange> s_writeBackRange = static r =>
     {
-        var list = r.sys._parallelWriteBack;
-        for (int i = r.start; i < r.end; i++) list[i].WriteBack();
+        var live = r.sys._live;
+        for (int i = r.start; i < r.end; i++) { var b = live[i]; if (b.isDynamicBody && b.parallelSafe) b.WriteBack(); }
     };
 
     /// <summary>
@@ -473,21 +529,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// </summary>
     private void WriteBackPoses(bool multi)
     {
-        _parallelWriteBack.Clear();
-        for (int i = 0; i < _live.Count; i++)
+        int n = _live.Count;
+        if (!multi || n < ParallelWriteBackThreshold)
         {
-            var b = _live[i];
-            b.ClearActivationRequests();
-            if (!b.isDynamicBody) continue;
-            if (multi && b.parallelSafe) _parallelWriteBack.Add(b);
-            else b.WriteBack();
-        }
-        int n = _parallelWriteBack.Count;
-        if (n == 0) return;
-        if (n < ParallelWriteBackThreshold)
-        {
-            for (int i = 0; i < n; i++) _parallelWriteBack[i].WriteBack();
-            _parallelWriteBack.Clear();
+            for (int i = 0; i < n; i++) { var b = _live[i]; if (b.isDynamicBody) b.WriteBack(); }
             return;
         }
         var pool = Jitter2.Parallelization.ThreadPool.Instance;
@@ -497,27 +542,29 @@ public sealed partial class PhysicsSystem : EngineSystem
             _ranges = new WriteBackRange[parts];
             for (int i = 0; i < parts; i++) _ranges[i] = new WriteBackRange { sys = this };
         }
-        bool paused = pool.IsPaused;
-        if (paused) pool.ResumeWorkers();
-        try
+        for (int i = 0; i < parts; i++)
         {
-            for (int i = 0; i < parts; i++)
-            {
-                var r = _ranges[i];
-                r.start = (int)((long)n * i / parts);
-                r.end = (int)((long)n * (i + 1) / parts);
-                pool.AddTask(s_writeBackRange, r);
-            }
-            pool.Execute();
+            var r = _ranges[i];
+            r.start = (int)((long)n * i / parts);
+            r.end = (int)((long)n * (i + 1) / parts);
+            pool.AddTask(s_writeBackRange, r);
         }
-        finally
-        {
-            if (paused) pool.PauseWorkers();
-            _parallelWriteBack.Clear();
-        }
+        pool.Execute();
+        if (_unsafeDynamic > 0)
+            for (int i = 0; i < n; i++) { var b = _live[i]; if (b.isDynamicBody && !b.parallelSafe) b.WriteBack(); }
     }
 
-    /// <summary>Step 7 of the frame: interpolated bodies show a pose between the last two steps.</summary>
+    /// <summary>Live dynamic bodies whose transforms are not plain (written on the main thread).</summary>
+    private int _unsafeDynamic;
+
+    internal void SetWriteBackFlags(PhysicsBody b, bool dynamic, bool safe)
+    {
+        if (b.isDynamicBody && !b.parallelSafe) _unsafeDynamic--;
+        b.isDynamicBody = dynamic;
+        b.parallelSafe = safe;
+        if (dynamic && !safe) _unsafeDynamic++;
+    }
+
     protected internal override void Update()
     {
         if (_interpolated.Count == 0) return;

@@ -84,4 +84,27 @@ public class TriggerTests
         Assert.Equal(1, counter.TriggerExits);
         Assert.Same(box.GetComponent<BoxCollider>() ?? counter.TriggerOthers[0], counter.TriggerOthers[0]);
     }
+
+    [Fact]
+    public void HandlerThatDestroysAtOnce_LeavesTheRestOfTheStepsNotificationsSound()
+    {
+        using var host = PhysicsFixture.Host();
+        using var log = Log.Capture();
+        var zone = PhysicsFixture.StaticBox("Kill", new Vector3(0, 0, 0), new Vector3(4, 1, 4));
+        zone.IsTrigger = true;
+        var counter = zone.SceneObject.AddComponent<PhysicsProbe>();
+        counter.OnEnterTrigger = other => EngineObject.DestroyImmediate(other.SceneObject);
+        var spheres = new List<Rigidbody>();
+        for (int i = 0; i < 4; i++) spheres.Add(PhysicsFixture.DynamicSphere($"S{i}", new Vector3(i * 0.5f - 1f, 1.5f, 0), 0.1f));
+        var survivor = PhysicsFixture.DynamicSphere("Outside", new Vector3(10, 1.5f, 0), 0.1f);
+
+        host.Step(60);
+
+        Assert.Equal(4, counter.TriggerEnters);
+        Assert.All(spheres, rb => Assert.True(rb.SceneObject == null));
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.True(survivor.Transform.Position.Y < -1f, "the other body kept falling");
+        Assert.True(Showroom.Engine.Physics.Physics.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out var hit, 5f, -1));
+        Assert.Same(zone, hit.Collider);
+    }
 }
