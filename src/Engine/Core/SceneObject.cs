@@ -49,7 +49,10 @@ public sealed class SceneObject : EngineObject
     public Transform Transform => transform;
 
     /// <summary>Layer number 0..31; components added later keep reading it from here.</summary>
-    public int Layer { get => _layer; set => _layer = value & 31; }
+    public int Layer { get => _layer; set { value &= 31; if (_layer == value) return; _layer = value; LayerChanges++; } }
+
+    /// <summary>Counts layer changes of all objects, so facilities that filter by layer rescan only after one.</summary>
+    internal static int LayerChanges;
 
     public string Tag { get; set; } = "Untagged";
 
