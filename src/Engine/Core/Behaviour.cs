@@ -35,6 +35,9 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Sets the flag of a component that is not live yet (copies and loaders), without handlers.</summary>
+    internal void SetEnabledFlagUnlive(bool value) => _enabled = value;
+
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && enabledCalled && !IsDestroyed;
 

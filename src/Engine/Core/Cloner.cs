@@ -84,6 +84,7 @@ internal static class Cloner
         {
             if (c is Transform || c.IsDestroyed) continue;
             var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            if (c is Behaviour b && nc is Behaviour nb) nb.SetEnabledFlagUnlive(b.Enabled); // a disabled component stays disabled in the copy
             dst.AddComponentUnlive(nc);
             map[c] = nc;
         }

@@ -17,6 +17,20 @@ public sealed class MeshCollider : Collider
     [Serialized] private int[]? _triangles;
     private bool _warnedHull;
 
+    private Rendering.Mesh? _sharedMesh;
+
+    /// <summary>The mesh the collider was made from (scene files set it by primitive description); setting it copies its triangles.</summary>
+    [Serialized]
+    public Rendering.Mesh? SharedMesh
+    {
+        get => _sharedMesh;
+        set
+        {
+            _sharedMesh = value;
+            if (value is not null && !value.IsDestroyed) SetMesh(value.Vertices, value.Triangles);
+        }
+    }
+
     public bool Convex { get => _convex; set { if (_convex == value) return; _convex = value; GeometryChanged(); } }
 
     public int VertexCount => _vertices?.Length ?? 0;

@@ -73,6 +73,8 @@ public class TransformAndCallbackTests : IDisposable
         var outside = new SceneObject("outside");
         var h = original.AddComponent<Holder>();
         h.target = inner; h.number = 4; h.list.Add(outside);
+        var off = original.AddComponent<Target>();
+        off.Enabled = false;
         var t = outside.AddComponent<Target>();
         h.onEvent.AddBinding(new CallbackBinding(t, nameof(Target.Hit), null, false, typeof(Target).GetMethod(nameof(Target.Hit))));
         original.SetActive(false);
@@ -81,6 +83,7 @@ public class TransformAndCallbackTests : IDisposable
         Assert.False(copy.ActiveSelf); // keeps the original's active state
         var ch = copy.GetComponent<Holder>()!;
         Assert.Equal(4, ch.number);
+        Assert.False(copy.GetComponent<Target>()!.Enabled); // the enabled flag is copied
         Assert.NotSame(inner, ch.target);
         Assert.Same(copy.Transform.Find("inner")!.SceneObject, ch.target);
         Assert.Same(outside, ch.list[0]);

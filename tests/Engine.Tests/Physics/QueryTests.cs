@@ -143,3 +143,20 @@ public class QueryTests
         Assert.False(P.Raycast(new Ray(new Vector3(0, 1, 0), Vector3.UnitZ), out _, 20f, P.AllLayers));
     }
 }
+
+public class MeshColliderFromMeshTests
+{
+    [Fact]
+    public void ColliderMadeFromARenderMeshFollowsItsTriangles()
+    {
+        using var host = PhysicsFixture.Host();
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0, 1, 0);
+        var col = floor.AddComponent<MeshCollider>();
+        col.SharedMesh = Showroom.Engine.Rendering.Mesh.Plane(4, 4, 2);
+        host.Step(2);
+        Assert.True(P.Raycast(new Ray(new Vector3(1.5f, 5, 1.5f), -Vector3.UnitY), out var hit, 10f, P.AllLayers));
+        Assert.Equal(4f, hit.Distance, 3);
+        Assert.False(P.Raycast(new Ray(new Vector3(2.5f, 5, 0), -Vector3.UnitY), out _, 10f, P.AllLayers)); // outside the 4 m plane
+    }
+}
