@@ -30,15 +30,8 @@ public class Singleton<T> : Behaviour where T : Component
             {
                 if (_instance == null)
                 {
-                    _instance = FindFirstObjectByType<T>();
-                    FindObjectsByType(s_scratch);
-                    int count = s_scratch.Count;
-                    s_scratch.Clear();
-                    if (count > 1)
-                    {
-                        Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
-                        return _instance;
-                    }
+                    _instance = SingletonLookup.FindFirst(s_scratch, out bool several);
+                    if (several) return _instance;
                     if (_instance == null)
                     {
                         var singleton = new SceneObject();
