@@ -25,19 +25,19 @@ public static class AppMain
 
     public static int Run(string[] args)
     {
-        var scene = new Option<string>("--scene") { Description = "Start in this scene (a name from assets/build.json, e.g. 3D or AR) instead of the start scene." };
-        var frames = new Option<int?>("--frames") { Description = "Exit after this many frames." };
-        var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the last frame to FILE (before exiting)." };
-        var logLevel = new Option<string>("--log-level") { Description = "Lowest level logged: info, warning or error.", DefaultValueFactory = _ => "info" };
+        var scene = new Option<string>("--scene") { HelpName = "NAME", Description = "Start in this scene (a name from assets/build.json, e.g. 3D or AR) instead of the start scene." };
+        var frames = new Option<int?>("--frames") { HelpName = "N", Description = "Exit after this many frames." };
+        var screenshot = new Option<string>("--screenshot") { HelpName = "FILE", Description = "Save a PNG of the last frame to FILE (before exiting)." };
+        var logLevel = new Option<string>("--log-level") { HelpName = "LEVEL", Description = "Lowest level logged: info, warning or error.", DefaultValueFactory = _ => "info" };
         var headless = new Option<bool>("--headless") { Description = "Run the frames without a window (no drawing)." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var width = new Option<int>("--width") { HelpName = "W", Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { HelpName = "H", Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
         var fps = new Option<bool>("--fps") { Description = "Show the frame rate." };
-        var arPath = new Option<string>("--ar-path") { Description = "Move the simulated AR device camera along the path in FILE." };
-        var arAvailability = new Option<string>("--ar-availability") { Description = "Simulated AR support: supported, unsupported, needs-install or slow-check." };
+        var arPath = new Option<string>("--ar-path") { HelpName = "FILE", Description = "Move the simulated AR device camera along the path in FILE." };
+        var arAvailability = new Option<string>("--ar-availability") { HelpName = "MODE", Description = "Simulated AR support: supported, unsupported, needs-install or slow-check." };
         var arCameraDenied = new Option<bool>("--ar-camera-denied") { Description = "Simulate a camera permission the user denied." };
-        var arRoom = new Option<string>("--ar-room") { Description = "Room of the simulated AR device (a name in assets/rooms)." };
+        var arRoom = new Option<string>("--ar-room") { HelpName = "NAME", Description = "Room of the simulated AR device (a name in assets/rooms)." };
 
         var root = new RootCommand("Showroom: the KorvelaDrumDuo presentation (3D viewer and simulated AR).")
         {
