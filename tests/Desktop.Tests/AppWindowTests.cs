@@ -6,13 +6,10 @@ namespace Showroom.Desktop.Tests;
 [Collection("window")]
 public class AppWindowTests
 {
-    private readonly VirtualScreen _screen;
-    public AppWindowTests(VirtualScreen screen) => _screen = screen;
-
     [Fact]
     public void RunsFramesAndWritesAScreenshot()
     {
-        Assert.Null(_screen.Problem);
+        Assert.Null(VirtualScreen.Ensure());
         string file = Path.Combine(Path.GetTempPath(), $"showroom-shot-{Guid.NewGuid():N}.png");
         int code = Showroom.AppMain.Run(new[] { "--scene", "3D", "--frames", "5", "--screenshot", file, "--log-level", "warning" });
         Assert.Equal(0, code);

@@ -1,41 +1,80 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Showroom.Desktop.Tests;
 
 /// <summary>
-/// Makes sure a display exists for window tests: uses $DISPLAY when set, otherwise starts a private Xvfb
-/// for the test run (CI has no display). Shared by all window tests through the collection fixture.
+/// Makes sure a display exists for window tests: uses $DISPLAY when set, otherwise starts one private
+/// Xvfb for the whole test run (CI has no display) and ends it politely when the run ends, so it
+/// removes its lock files.
 /// </summary>
-public sealed class VirtualScreen : IDisposable
+public static class VirtualScreen
 {
-    private Process? _xvfb;
+    private static readonly object s_lock = new();
+    private static Process? s_xvfb;
+    private static bool s_checked;
 
-    public string? Problem { get; }
+    /// <summary>Why no display could be had, or null when one is there.</summary>
+    public static string? Problem { get; private set; }
 
-    public VirtualScreen()
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc")]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>Returns null when a display is ready, else the reason.</summary>
+    public static string? Ensure()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        string? xvfb = FindOnPath("Xvfb");
-        if (xvfb is null) { Problem = "no display and no Xvfb on PATH (install the xvfb package)"; return; }
-        for (int display = 90; display < 110; display++)
+        lock (s_lock)
         {
-            if (File.Exists($"/tmp/.X{display}-lock")) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{display}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            for (int i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
-            if (p.HasExited) continue;
-            _xvfb = p;
-            // The window library reads the native environment, which .NET's own copy does not update.
-            Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
-            setenv("DISPLAY", $":{display}", 1);
-            return;
+            if (s_checked) return Problem;
+            s_checked = true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+            string? xvfb = FindOnPath("Xvfb");
+            if (xvfb is null) return Problem = "no display and no Xvfb on PATH (install the xvfb package)";
+            for (int display = 90; display < 200; display++)
+            {
+                if (!FreeDisplay(display)) continue;
+                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{display}", "-screen", "0", "1920x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                for (int i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
+                if (p.HasExited) continue;
+                s_xvfb = p;
+                // The window library reads the native environment, which .NET's own copy does not update.
+                Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
+                setenv("DISPLAY", $":{display}", 1);
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                return null;
+            }
+            return Problem = "Xvfb could not be started on any display :90 to :199";
         }
-        Problem = "Xvfb could not be started";
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
+    /// <summary>A display number is free when no live server holds its lock (stale locks of dead servers are cleared).</summary>
+    private static bool FreeDisplay(int display)
+    {
+        string lockFile = $"/tmp/.X{display}-lock";
+        if (!File.Exists(lockFile)) return true;
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && kill(pid, 0) == 0) return false;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{display}");
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    private static void Stop()
+    {
+        var p = s_xvfb;
+        if (p is null || p.HasExited) return;
+        kill(p.Id, 15); // SIGTERM: the server removes its lock and socket
+        if (!p.WaitForExit(2000)) p.Kill();
+    }
 
     private static string? FindOnPath(string name)
     {
@@ -46,13 +85,14 @@ public sealed class VirtualScreen : IDisposable
         }
         return null;
     }
-
-    public void Dispose()
-    {
-        if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(2000); }
-        _xvfb?.Dispose();
-    }
 }
 
+/// <summary>Window tests share one virtual screen and never run at the same time.</summary>
 [Xunit.CollectionDefinition("window")]
-public sealed class WindowCollection : Xunit.ICollectionFixture<VirtualScreen> { }
+public sealed class WindowCollection : Xunit.ICollectionFixture<WindowCollection.Screen>
+{
+    public sealed class Screen
+    {
+        public Screen() => VirtualScreen.Ensure();
+    }
+}

@@ -2,10 +2,6 @@ using System.Text;
 
 namespace Showroom.Engine;
 
-public enum LogLevel { Info = 0, Warning = 1, Error = 2, None = 3 }
-
-public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
-
 /// <summary>
 /// The app's log: info, warning and error, to the console, to a log file in the user's state folder,
 /// and to any number of sinks (captures in tests, the on-screen last line). Thread-safe.
@@ -84,31 +80,4 @@ public static class Log
 
     /// <summary>Starts capturing entries (tests); dispose to stop.</summary>
     public static LogCapture Capture() => new();
-}
-
-/// <summary>Collects log entries while alive.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> _entries = new();
-    private readonly Action<LogEntry> _sink;
-
-    internal LogCapture()
-    {
-        _sink = e => { lock (_entries) _entries.Add(e); };
-        Log.AddSink(_sink);
-    }
-
-    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
-
-    public IEnumerable<string> Messages(LogLevel level) { lock (_entries) return _entries.Where(e => e.Level == level).Select(e => e.Message).ToArray(); }
-
-    public bool Contains(LogLevel level, string text) { lock (_entries) return _entries.Any(e => e.Level == level && e.Message.Contains(text, StringComparison.Ordinal)); }
-
-    public bool ContainsExact(LogLevel level, string text) { lock (_entries) return _entries.Any(e => e.Level == level && e.Message == text); }
-
-    public int Count(LogLevel level, string text) { lock (_entries) return _entries.Count(e => e.Level == level && e.Message.Contains(text, StringComparison.Ordinal)); }
-
-    public void Clear() { lock (_entries) _entries.Clear(); }
-
-    public void Dispose() => Log.RemoveSink(_sink);
 }

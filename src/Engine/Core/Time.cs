@@ -2,26 +2,6 @@ using System.Diagnostics;
 
 namespace Showroom.Engine;
 
-/// <summary>Where the frame's time comes from: the wall clock in the app, a manual clock in tests.</summary>
-public interface IClock
-{
-    /// <summary>Seconds since the clock started.</summary>
-    double Now { get; }
-}
-
-public sealed class RealClock : IClock
-{
-    private readonly Stopwatch _sw = Stopwatch.StartNew();
-    public double Now => _sw.Elapsed.TotalSeconds;
-}
-
-/// <summary>A clock that only moves when told to; headless tests drive frames with it.</summary>
-public sealed class ManualClock : IClock
-{
-    public double Now { get; private set; }
-    public void Advance(double seconds) { if (seconds > 0) Now += seconds; }
-}
-
 /// <summary>
 /// Frame time. Values are updated once per frame (step 2 of the frame). During physics steps
 /// <see cref="DeltaTime"/> reads as the fixed step.
@@ -49,34 +29,4 @@ public static class Time
     public static int FrameCount => S.frameCount;
     public static bool InFixedStep => S.inFixedStep;
     public static double FixedTime => S.fixedTime;
-}
-
-internal sealed class TimeState
-{
-    internal IClock clock;
-    internal double startClock, lastClock;
-    internal float deltaTime, unscaledDeltaTime, fixedDeltaTime = 0.02f, timeScale = 1f;
-    internal double time, unscaledTime, fixedTime, accumulator;
-    internal int frameCount;
-    internal bool inFixedStep;
-
-    internal TimeState(IClock clock)
-    {
-        this.clock = clock;
-        startClock = lastClock = clock.Now;
-    }
-
-    /// <summary>Step 2 of the frame.</summary>
-    internal void Advance()
-    {
-        double now = clock.Now;
-        float raw = (float)(now - lastClock);
-        lastClock = now;
-        unscaledDeltaTime = frameCount == 0 ? 0f : Math.Clamp(raw, 0f, Time.MaximumDeltaTime);
-        deltaTime = unscaledDeltaTime * timeScale;
-        unscaledTime += unscaledDeltaTime;
-        time += deltaTime;
-        accumulator += deltaTime;
-        frameCount++;
-    }
 }

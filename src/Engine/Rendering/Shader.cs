@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace Showroom.Engine.Rendering;
 
-/// <summary>The kind of value a shader property holds.</summary>
-public enum ShaderPropertyType { Color, Float, Vector, Texture }
-
-/// <summary>One property a shader declares, with its default value.</summary>
-public readonly record struct ShaderProperty(string Name, int Id, ShaderPropertyType Type, Vector4 Default);
-
-/// <summary>Standard render queue values: opaque geometry first, transparent surfaces last (sorted back to front).</summary>
-public static class RenderQueue
-{
-    public const int Background = 1000;
-    public const int Geometry = 2000;
-    public const int AlphaTest = 2450;
-    /// <summary>Queues from here on are drawn after the opaque ones, back to front, without depth writes.</summary>
-    public const int TransparentFirst = 2501;
-    public const int Transparent = 3000;
-    public const int Overlay = 4000;
-}
-
 /// <summary>
 /// A shader: a name that maps onto GLSL files in assets/shaders (name.vert / name.frag), the properties
 /// it declares with their defaults, and its blending. Property names map to process-wide ids through

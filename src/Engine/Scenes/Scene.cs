@@ -1,7 +1,5 @@
 namespace Showroom.Engine;
 
-public enum LoadSceneMode { Single, Additive }
-
 /// <summary>A loaded (or loading) scene: its name, build index and root objects in order.</summary>
 public sealed class Scene
 {
@@ -35,49 +33,4 @@ public sealed class Scene
     }
 
     public override string ToString() => $"Scene '{Name}' (#{BuildIndex})";
-}
-
-/// <summary>What a scene is made of; builds its objects (not yet live) into a scene.</summary>
-public interface ISceneContent
-{
-    void Build(Scene scene);
-}
-
-/// <summary>Content built by code (tests, generated scenes).</summary>
-public sealed class CodeSceneContent : ISceneContent
-{
-    private readonly Action<Scene> _build;
-    public CodeSceneContent(Action<Scene> build) { _build = build; }
-    public void Build(Scene scene) => _build(scene);
-}
-
-/// <summary>An asynchronous scene load: progress stops at 0.9 while activation is held, then the scene is built.</summary>
-public sealed class SceneLoadOperation : IAsyncOperation
-{
-    internal Task<ISceneContent?>? preparing;
-    internal ISceneContent? content;
-    internal LoadSceneMode mode;
-    internal string name = "";
-    internal int buildIndex;
-    internal string? path;
-    internal bool failed;
-
-    public bool IsDone { get; internal set; }
-    public float Progress { get; internal set; }
-    /// <summary>While false, the load stops at progress 0.9; setting it true lets the load finish on a later frame.</summary>
-    public bool AllowSceneActivation { get; set; } = true;
-    /// <summary>The scene being loaded (not loaded until the operation is done).</summary>
-    public Scene Scene { get; internal set; } = null!;
-    /// <summary>True when the scene could not be loaded (unknown name, unreadable file).</summary>
-    public bool Failed => failed;
-    public event Action<SceneLoadOperation>? Completed;
-    internal void RaiseCompleted() => Completed?.Invoke(this);
-}
-
-/// <summary>An asynchronous unload.</summary>
-public sealed class SceneUnloadOperation : IAsyncOperation
-{
-    internal Scene scene = null!;
-    public bool IsDone { get; internal set; }
-    public float Progress => IsDone ? 1f : 0f;
 }

@@ -6,6 +6,7 @@ using Showroom.Engine.Rendering.Demo;
 
 namespace Showroom.Desktop.Tests.Rendering;
 
+[Collection("window")]
 public class MachineHallScreenshotTests
 {
     [Fact]

@@ -8,39 +8,6 @@ using Showroom.Engine.Rendering;
 
 namespace Showroom.Desktop.Tests.Rendering;
 
-/// <summary>
-/// Makes sure a display exists: uses $DISPLAY when set, else starts a private Xvfb for the test run.
-/// </summary>
-public static class VirtualScreen
-{
-    private static Process? s_xvfb;
-    private static readonly object s_lock = new();
-
-    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
-
-    public static void Ensure()
-    {
-        lock (s_lock)
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-            for (int n = 91; n < 120; n++)
-            {
-                if (File.Exists($"/tmp/.X{n}-lock")) continue;
-                var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1920x1080x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                s_xvfb = Process.Start(psi);
-                for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-                // The window library reads the native environment, which the managed setter does not change.
-                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-                setenv("DISPLAY", $":{n}", 1);
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { s_xvfb?.Kill(); } catch { } };
-                return;
-            }
-            throw new InvalidOperationException("no free display number for Xvfb");
-        }
-    }
-}
-
 /// <summary>A decoded screenshot: pixels from the top left (as the PNG stores them).</summary>
 public sealed class Shot
 {
@@ -90,7 +57,7 @@ public static class RenderHarness
     /// </summary>
     public static Shot Capture(string name, Action<Scene> build, Action<Shot>? check = null, int width = 640, int height = 400, int frames = 3, Action<HeadlessHost>? beforeShot = null)
     {
-        VirtualScreen.Ensure();
+        if (Showroom.Desktop.Tests.VirtualScreen.Ensure() is { } problem) throw new InvalidOperationException(problem);
         var window = new DesktopWindow(new WindowOptions { Width = width, Height = height, VSync = false, Msaa = true, Title = "render test" });
         using var host = new HeadlessHost(AssetsRoot, o => { o.Headless = false; o.ExtraSystems.Add(window); });
         host.Input.ScreenWidth = width; host.Input.ScreenHeight = height;

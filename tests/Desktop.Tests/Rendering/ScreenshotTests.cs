@@ -16,6 +16,7 @@ namespace Showroom.Desktop.Tests.Rendering;
 /// Real-window pictures under a virtual screen, checked at chosen pixels with a tolerance. The pictures
 /// are kept beside the test binaries (screenshots/) for a look.
 /// </summary>
+[Collection("window")]
 public class ScreenshotTests
 {
     private const int W = 640, H = 400;
@@ -191,6 +192,7 @@ public class ScreenshotTests
     }
 }
 
+[Collection("window")]
 public class RenderTextureTests
 {
     [Fact]

@@ -9,6 +9,7 @@ using EShader = Showroom.Engine.Rendering.Shader;
 
 namespace Showroom.Desktop.Tests.Rendering;
 
+[Collection("window")]
 public class ShaderCompileTests
 {
     /// <summary>Every built-in shader compiles on GL 3.3 (plain and instanced) and draws something other than the fallback magenta.</summary>

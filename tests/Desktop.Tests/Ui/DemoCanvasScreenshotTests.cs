@@ -9,33 +9,10 @@ using Xunit;
 
 namespace Showroom.Desktop.Tests.UiDrawing;
 
-/// <summary>Starts a virtual screen for the window tests when none is there.</summary>
-public sealed class VirtualScreen : IDisposable
-{
-    private readonly Process? _xvfb;
 
-    public VirtualScreen()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        int display = 90 + Environment.ProcessId % 50;
-        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 1920x1400x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true });
-        Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
-        setenv("DISPLAY", $":{display}", 1); // the native window library reads the C environment
-        for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
-    }
 
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int setenv(string name, string value, int overwrite);
-
-    public void Dispose()
-    {
-        if (_xvfb is null) return;
-        try { _xvfb.Kill(); _xvfb.WaitForExit(2000); } catch (InvalidOperationException) { }
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-    }
-}
-
-public class DemoCanvasScreenshotTests : IClassFixture<VirtualScreen>
+[Collection("window")]
+public class DemoCanvasScreenshotTests
 {
     private static string Root([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));

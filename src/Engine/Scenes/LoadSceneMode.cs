@@ -1,0 +1,3 @@
+namespace Showroom.Engine;
+
+public enum LoadSceneMode { Single, Additive }

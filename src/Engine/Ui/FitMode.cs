@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Showroom.Engine.Ui;
+
+public enum FitMode { Unconstrained, MinSize, PreferredSize }

@@ -1,0 +1,3 @@
+namespace Showroom.Engine.Ui;
+
+public interface IBeginDragHandler : IEventHandler { void OnBeginDrag(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Showroom.Engine.Ui;
+
+public interface IDragHandler : IEventHandler { void OnDrag(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Showroom.Engine.Ui;
+
+public interface IEndDragHandler : IEventHandler { void OnEndDrag(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Showroom.Engine.Ui;
+
+public interface IPointerClickHandler : IEventHandler { void OnPointerClick(PointerEventData eventData); }

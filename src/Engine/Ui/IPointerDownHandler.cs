@@ -1,0 +1,3 @@
+namespace Showroom.Engine.Ui;
+
+public interface IPointerDownHandler : IEventHandler { void OnPointerDown(PointerEventData eventData); }

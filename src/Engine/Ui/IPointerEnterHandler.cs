@@ -1,0 +1,3 @@
+namespace Showroom.Engine.Ui;
+
+public interface IPointerEnterHandler : IEventHandler { void OnPointerEnter(PointerEventData eventData); }

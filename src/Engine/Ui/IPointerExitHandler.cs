@@ -1,0 +1,3 @@
+namespace Showroom.Engine.Ui;
+
+public interface IPointerExitHandler : IEventHandler { void OnPointerExit(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Showroom.Engine.Ui;
+
+public interface IPointerUpHandler : IEventHandler { void OnPointerUp(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Showroom.Engine.Ui;
+
+public interface IScrollHandler : IEventHandler { void OnScroll(PointerEventData eventData); }

@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Text;
+
+namespace Showroom.Engine.Ui;
+
+/// <summary>
+/// Base of the two text elements: a string drawn in the shipped font with a size (in canvas units), a
+/// colour, an alignment inside the rectangle, wrapping and an overflow rule. The text is laid out again
+/// only when it, its size or its rectangle changed.
+/// </summary>
+public abstract class TextGraphic : Graphic
+{
+    private string _value = "";
+    private protected float fontSize;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private protected bool wrap = true;
+    private protected TextOverflow overflow = TextOverflow.Overflow;
+    private FontStyle _style;
+
+    /// <summary>The string shown.</summary>
+    public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; OnValueChanged(); UiSystem.MarkDirty(); } } }
+    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; UiSystem.MarkDirty(); } } }
+    public FontStyle FontStyle { get => _style; set { if (_style != value) { _style = value; UiSystem.MarkDirty(); } } }
+
+    /// <summary>Sets the string (same as assigning <see cref="Value"/>).</summary>
+    public void SetText(string value) => Value = value;
+
+    private protected virtual void OnValueChanged() { }
+
+    /// <summary>The string without markup, as measured and drawn.</summary>
+    private protected virtual string PlainText => _value;
+
+    private protected virtual Color RunColor(int charIndex, Color baseColor) => baseColor;
+    private protected virtual bool RunBold(int charIndex) => _style == FontStyle.Bold;
+    /// <summary>Index in <see cref="PlainText"/> where the style may change next after <paramref name="i"/>.</summary>
+    private protected virtual int NextStyleBreak(int i) => int.MaxValue;
+
+    /// <summary>Width and height the text wants without wrapping (width) and at the current width (height).</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            float w = 0;
+            var s = PlainText;
+            int start = 0;
+            for (int i = 0; i <= s.Length; i++)
+                if (i == s.Length || s[i] == '\n') { w = MathF.Max(w, TextMetrics.Measure(s.AsSpan(start, i - start), fontSize, _style == FontStyle.Bold)); start = i + 1; }
+            return MathF.Ceiling(w);
+        }
+    }
+
+    public float PreferredHeight
+    {
+        get
+        {
+            var lines = UiSystem.ScratchLines;
+            BreakLines(PlainText, wrap ? RectTransform.Rect.Width : float.PositiveInfinity, lines);
+            return MathF.Ceiling(lines.Count * fontSize * TextMetrics.LineHeight);
+        }
+    }
+
+    /// <summary>Greedy word wrapping: (start, length) of each line; long words break at the width.</summary>
+    internal void BreakLines(string s, float width, List<(int start, int length)> lines)
+    {
+        lines.Clear();
+        bool bold = _style == FontStyle.Bold;
+        int lineStart = 0;
+        for (int i = 0; i <= s.Length; i++)
+        {
+            if (i < s.Length && s[i] != '\n') continue;
+            // One paragraph [lineStart, i).
+            int p = lineStart;
+            while (true)
+            {
+                int end = i;
+                if (float.IsFinite(width) && TextMetrics.Measure(s.AsSpan(p, end - p), fontSize, bold) > width + 0.01f)
+                {
+                    int lastSpace = -1, fit = p;
+                    for (int k = p + 1; k <= end; k++)
+                    {
+                        if (TextMetrics.Measure(s.AsSpan(p, k - p), fontSize, bold) > width + 0.01f) break;
+                        fit = k;
+                        if (k < end && s[k] == ' ') lastSpace = k;
+                    }
+                    int cut = lastSpace > p ? lastSpace : Math.Max(fit, p + 1);
+                    lines.Add((p, cut - p));
+                    p = cut;
+                    while (p < end && s[p] == ' ') p++;
+                    if (p >= end) break;
+                    continue;
+                }
+                lines.Add((p, end - p));
+                break;
+            }
+            lineStart = i + 1;
+        }
+    }
+
+    internal override void Emit(UiDrawList list, in UiEmitContext ctx)
+    {
+        var baseColor = EffectiveColor(ctx.Alpha);
+        if (baseColor.A <= 0f || _value.Length == 0 || fontSize <= 0) return;
+        var s = PlainText;
+        var r = RectTransform.Rect;
+        var lines = UiSystem.ScratchLines;
+        BreakLines(s, wrap ? r.Width : float.PositiveInfinity, lines);
+        float lineH = fontSize * TextMetrics.LineHeight;
+        int count = lines.Count;
+        bool ellipsis = false;
+        if (overflow != TextOverflow.Overflow)
+        {
+            int fit = Math.Max(0, (int)MathF.Floor((r.Height + 0.01f) / lineH));
+            if (fit < count) { count = fit; ellipsis = overflow == TextOverflow.Ellipsis && fit > 0; }
+        }
+        float block = count * lineH;
+        int row = (int)_alignment / 3, col = (int)_alignment % 3;
+        float top = row switch { 0 => r.YMax, 1 => r.Center.Y + block * 0.5f, _ => r.Y + block };
+        var m = RectTransform.LocalToWorldMatrix;
+        for (int li = 0; li < count; li++)
+        {
+            var (start, len) = lines[li];
+            string lineText = s.Substring(start, len);
+            if (ellipsis && li == count - 1) lineText = FitEllipsis(s, start, len, r.Width);
+            else if (!wrap && overflow == TextOverflow.Ellipsis && TextMetrics.Measure(lineText, fontSize, RunBold(start)) > r.Width + 0.01f)
+                lineText = FitEllipsis(s, start, len, r.Width);
+            float w = TextMetrics.Measure(lineText, fontSize, RunBold(start));
+            float x = col switch { 0 => r.X, 1 => r.Center.X - w * 0.5f, _ => r.XMax - w };
+            float y = top - li * lineH;
+            EmitRuns(list, ctx, m, lineText, start, x, y, baseColor);
+        }
+    }
+
+    private void EmitRuns(UiDrawList list, in UiEmitContext ctx, in Matrix4x4 m, string line, int sourceStart, float x, float y, Color baseColor)
+    {
+        int i = 0;
+        while (i < line.Length)
+        {
+            int next = Math.Min(line.Length, NextStyleBreak(sourceStart + i) - sourceStart);
+            if (next <= i) next = line.Length;
+            var run = next == line.Length && i == 0 ? line : line.Substring(i, next - i);
+            bool bold = RunBold(sourceStart + i);
+            list.AddText(ctx, m, new Vector2(x, y), run, fontSize, bold, RunColor(sourceStart + i, baseColor), this);
+            x += TextMetrics.Measure(run, fontSize, bold);
+            i = next;
+        }
+    }
+
+    private string FitEllipsis(string s, int start, int len, float width)
+    {
+        bool bold = _style == FontStyle.Bold;
+        var sb = new StringBuilder();
+        string full = s.Substring(start, len);
+        if (start + len >= s.Length && TextMetrics.Measure(full + "…", fontSize, bold) <= width) return full + "…";
+        for (int n = len; n >= 0; n--)
+        {
+            sb.Clear().Append(s, start, n).Append('…');
+            if (TextMetrics.Measure(sb.ToString(), fontSize, bold) <= width) return sb.ToString();
+        }
+        return "…";
+    }
+}

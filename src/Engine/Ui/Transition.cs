@@ -1,0 +1,3 @@
+namespace Showroom.Engine.Ui;
+
+public enum Transition { None, ColorTint }

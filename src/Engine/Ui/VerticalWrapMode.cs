@@ -1,0 +1,6 @@
+using System.Numerics;
+using System.Text;
+
+namespace Showroom.Engine.Ui;
+
+public enum VerticalWrapMode { Truncate, Overflow }
