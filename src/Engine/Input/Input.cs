@@ -9,6 +9,8 @@ public static partial class Input
     public static bool GetKey(KeyCode k) => Sys?.Key(k) ?? false;
     public static bool GetKeyDown(KeyCode k) => Sys?.KeyDown(k) ?? false;
     public static bool GetKeyUp(KeyCode k) => Sys?.KeyUp(k) ?? false;
+    /// <summary>Marks this frame's press of the key as handled: GetKeyDown answers false for it until the next press.</summary>
+    public static void ConsumeKeyDown(KeyCode k) => Sys?.ConsumeKeyDown(k);
     /// <summary>Button 0 left, 1 right, 2 middle. Held is false in the frame the button went up.</summary>
     public static bool GetMouseButton(int button) => Sys?.Button(button) ?? false;
     public static bool GetMouseButtonDown(int button) => Sys?.ButtonDown(button) ?? false;

@@ -43,6 +43,7 @@ public sealed class InputSystem : EngineSystem
 
     internal bool Key(KeyCode k) => _keysNow[(int)k];
     internal bool KeyDown(KeyCode k) => _keysNow[(int)k] && !_keysPrev[(int)k];
+    internal void ConsumeKeyDown(KeyCode k) => _keysPrev[(int)k] = _keysNow[(int)k];
     internal bool KeyUp(KeyCode k) => !_keysNow[(int)k] && _keysPrev[(int)k];
     internal bool Button(int b) => (uint)b < 3 && _mouseNow[b];
     internal bool ButtonDown(int b) => (uint)b < 3 && _mouseNow[b] && !_mousePrev[b];

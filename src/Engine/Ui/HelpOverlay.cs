@@ -29,8 +29,13 @@ public sealed class HelpOverlay : Behaviour
 
     internal static void HandleKeys()
     {
-        if (Input.GetKeyDown(KeyCode.F1)) SetVisible(!IsVisible);
-        else if (IsVisible && Input.GetKeyDown(KeyCode.Escape)) SetVisible(false);
+        if (Input.GetKeyDown(KeyCode.F1)) { SetVisible(!IsVisible); Input.ConsumeKeyDown(KeyCode.F1); }
+        else if (IsVisible && Input.GetKeyDown(KeyCode.Escape))
+        {
+            // Esc closes the overlay only; it must not also go back a scene.
+            SetVisible(false);
+            Input.ConsumeKeyDown(KeyCode.Escape);
+        }
     }
 
     public static void SetVisible(bool visible)

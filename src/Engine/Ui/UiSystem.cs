@@ -84,9 +84,11 @@ public sealed class UiSystem : EngineSystem
             Log.Warning($"Ui: {c.GetType().Name} on '{c.SceneObject.Path}' needs a UI object (create it with UiFactory.CreateObject)");
     }
 
+    /// <summary>The help overlay takes its keys right after input is read, before any behaviour sees them.</summary>
+    protected internal override void PollInput() => HelpOverlay.HandleKeys();
+
     protected internal override void UiUpdate()
     {
-        HelpOverlay.HandleKeys();
         for (int i = 0; i < _registered.Count; i++)
         {
             var c = _registered[i];

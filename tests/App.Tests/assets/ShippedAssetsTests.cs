@@ -84,6 +84,21 @@ public sealed class ShippedAssetsTests : IDisposable
         Assert.Empty(_logs.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void EscClosesTheHelpOverlayWithoutLeavingTheArScene()
+    {
+        _host.LoadScene("AR");
+        _host.Step();
+        _host.PressKey(KeyCode.F1);
+        Assert.True(HelpOverlay.IsVisible);
+        _host.PressKey(KeyCode.Escape);
+        Assert.False(HelpOverlay.IsVisible);
+        _host.Step(3);
+        Assert.Equal("AR", SceneManager.GetActiveScene().Name); // the same Esc did not go back
+        _host.PressKey(KeyCode.Escape);
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "3D", 10));
+    }
+
     private static bool SingletonControllerInstanceIsArMode() =>
         Tavrin.SingletonControllerPackage.SingletonController.Instance<AR.DevelopmentKit.ArApp>().IsArModeActive;
 }
