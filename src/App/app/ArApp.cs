@@ -23,7 +23,7 @@ public class ArApp : Behaviour, ISingletonController
     /// The anchor manager of the AR scene, stored by the anchor logic on its creation and read by the
     /// anchor strategies. Class-level: it keeps the last stored value across scenes.
     /// </summary>
-    public static Component? AnchorManager { get; set; }
+    public static Showroom.Engine.Ar.ArAnchorManager? AnchorManager { get; set; }
 
     public static bool AnchorManagerExist => AnchorManager != null;
 

@@ -136,7 +136,7 @@ public class ArAppTests : AppSceneTest
     public void AnchorManagerIsSharedAcrossScenesAndCountsAsAbsentOnceDestroyed()
     {
         SceneObject anchors = null!;
-        RegisterScene("A", _ => { anchors = new SceneObject("Anchors"); ArApp.AnchorManager = anchors.Transform; });
+        RegisterScene("A", _ => { anchors = new SceneObject("Anchors"); ArApp.AnchorManager = anchors.AddComponent<Showroom.Engine.Ar.ArAnchorManager>(); });
         RegisterScene("B", _ => { });
         RegisterScene("C", _ => { });
 
@@ -147,7 +147,7 @@ public class ArAppTests : AppSceneTest
         Assert.False(ArApp.AnchorManagerExist);
 
         var keep = new SceneObject("Kept");
-        ArApp.AnchorManager = keep.Transform;
+        ArApp.AnchorManager = keep.AddComponent<Showroom.Engine.Ar.ArAnchorManager>();
         EngineObject.DontDestroyOnLoad(keep);
         Host.LoadScene("C");
         Assert.True(ArApp.AnchorManagerExist);
