@@ -8,6 +8,6 @@ source tools/setup-common.sh
 need_dotnet
 install_packages_if_missing libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 fonts-dejavu-core
 echo "showroom: building (Release)..."
-dotnet build src/Showroom -c Release --nologo -v quiet
+dotnet build src/Showroom -c Release --nologo -v quiet -clp:NoSummary
 echo "showroom: starting"
 exec dotnet src/Showroom/bin/Release/net10.0/Showroom.dll "$@"

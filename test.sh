@@ -8,7 +8,7 @@ source tools/setup-common.sh
 need_dotnet
 install_packages_if_missing libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 xvfb xauth fonts-dejavu-core
 echo "test: building..."
-if ! dotnet build Showroom.slnx -c Debug --nologo -v quiet; then
+if ! dotnet build Showroom.slnx -c Debug --nologo -v quiet -clp:NoSummary; then
   echo "tests: 0 passed, 1 failed"
   exit 1
 fi
