@@ -22,6 +22,7 @@ public sealed class ArPlaneVisualizer : Behaviour, IPlaneVisualizer
     private Mesh? _mesh;
     private ArPlane? _plane;
     private MeshRenderer? _renderer;
+    private bool _hiddenByTracking;
 
     /// <summary>How often the mesh has been rebuilt (detection counts as the first).</summary>
     public int Rebuilds { get; private set; }
@@ -52,8 +53,10 @@ public sealed class ArPlaneVisualizer : Behaviour, IPlaneVisualizer
         if (!hideWhenNotTracking || _plane is null || !_plane) return;
         if (!_renderer) _renderer = GetComponent<MeshRenderer>();
         if (!_renderer) return;
-        bool show = _plane.TrackingState == TrackingState.Tracking;
-        if (_renderer!.Enabled != show) _renderer.Enabled = show;
+        // Only undo what this component did: a renderer switched off by the app stays off.
+        bool tracking = _plane.TrackingState == TrackingState.Tracking;
+        if (!tracking && !_hiddenByTracking && _renderer!.Enabled) { _renderer.Enabled = false; _hiddenByTracking = true; }
+        else if (tracking && _hiddenByTracking) { _renderer!.Enabled = true; _hiddenByTracking = false; }
     }
 
     protected internal override void OnDestroy()

@@ -51,6 +51,12 @@ public sealed class ArPointCloudVisualizer : Behaviour
         VisibleDots = shown;
     }
 
+    protected internal override void OnDisable()
+    {
+        for (int i = 0; i < _dots.Count; i++) if (_dots[i]) _dots[i].Enabled = false;
+        VisibleDots = 0;
+    }
+
     private void EnsurePool(int count)
     {
         if (_dots.Count >= count) return;

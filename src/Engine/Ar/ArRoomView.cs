@@ -121,7 +121,10 @@ public sealed class ArRoomView : Behaviour
             }
             var r = o.AddComponent<MeshRenderer>();
             r.SharedMaterial = mat;
-            r.CastShadows = false; // the room receives the content's shadows, it casts none of its own
+            // The room receives the content's shadows; furniture also casts, so content on a table shades the
+            // table top rather than the floor under it. Floor, walls and ceiling cast nothing (they would
+            // shade the whole room under a directional light).
+            r.CastShadows = s.Kind is RoomSurfaceKind.FurnitureTop or RoomSurfaceKind.FurnitureSide;
             r.ReceiveShadows = true;
             r.Enabled = _imageShown;
             _materials.Add(mat);

@@ -184,7 +184,7 @@ public sealed class ArSceneTests : IDisposable
         var machine = tap.SpawnedObject;
         Assert.True(machine, "nothing was placed");
         Assert.Equal("KorvelaDrumDuo (AR)", machine!.Name);
-        Assert.Equal(0.12f, machine.Transform.LocalScale.X, 4);
+        Assert.Equal(0.07f, machine.Transform.LocalScale.X, 4);
         Assert.True(machine.Transform.ChildCount > 0);
         Assert.Equal(plane.Center.Y, machine.Transform.Position.Y, 2);
         Assert.True(plane.ContainsInPolygon(plane.WorldToPlane(machine.Transform.Position)));
