@@ -1,5 +1,4 @@
 using System.Numerics;
-using Showroom.Engine.Rendering;
 using Showroom.Engine.Ui;
 
 namespace Showroom.Engine.Ar;
@@ -22,7 +21,9 @@ public sealed class ArGuidanceOverlay : Behaviour
     private Canvas? _canvas;
     private CanvasGroup? _hintGroup, _bannerGroup;
     private RectTransform? _phone, _ring, _finger, _floorLine;
-    private Image? _ringImage, _fingerImage;
+    private CanvasGroup? _ringGroup;
+    private RichText? _fingerText;
+    private static readonly Color FingerColor = new(1f, 0.84f, 0.7f, 0.95f);
     private RichText? _caption, _bannerText;
     private float _bannerAlpha;
 
@@ -48,7 +49,6 @@ public sealed class ArGuidanceOverlay : Behaviour
         _canvas = UiFactory.CreateCanvas("AR Guidance", new Vector2(1280, 720), sortingOrder, SceneObject.Scene);
         _canvas.Transform.SetParent(Transform, false);
         var root = _canvas.Transform;
-        var dot = CircleSprite();
 
         // ---- onboarding hint, centred a little below the middle ----
         var hint = UiFactory.CreateObject("Onboarding", root);
@@ -68,14 +68,19 @@ public sealed class ArGuidanceOverlay : Behaviour
         screen.RaycastTarget = false;
         screen.RectTransform.Fill(6, 14, 6, 14);
 
-        _ringImage = UiFactory.CreatePanel("Ring", _phone, new Color(1f, 1f, 1f, 0.8f));
-        _ringImage.Sprite = dot.ring;
-        _ringImage.RaycastTarget = false;
-        _ring = _ringImage.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
-        _fingerImage = UiFactory.CreatePanel("Finger", _phone, new Color(1f, 0.82f, 0.66f, 0.95f));
-        _fingerImage.Sprite = dot.disc;
-        _fingerImage.RaycastTarget = false;
-        _finger = _fingerImage.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30));
+        // The tap ripple: a square outline of four bars that spreads from the touch point.
+        var ring = UiFactory.CreateObject("Ripple", _phone);
+        _ring = UiFactory.Rect(ring).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+        _ringGroup = ring.AddComponent<CanvasGroup>();
+        _ringGroup.BlocksRaycasts = false;
+        AddBar(_ring, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 3));
+        AddBar(_ring, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 3));
+        AddBar(_ring, new Vector2(0, 0), new Vector2(0, 1), new Vector2(3, 0));
+        AddBar(_ring, new Vector2(1, 0), new Vector2(1, 1), new Vector2(3, 0));
+        // The finger tip: a bullet glyph (a disc in the UI font).
+        _fingerText = UiFactory.CreateText("Finger", _phone, "\u2022", 120f, TextAnchor.MiddleCenter);
+        _fingerText.Color = FingerColor;
+        _finger = _fingerText.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(80, 80));
 
         var pill = UiFactory.CreatePanel("Caption Backing", hint.Transform, new Color(0f, 0f, 0f, 0.45f));
         pill.RaycastTarget = false;
@@ -122,21 +127,22 @@ public sealed class ArGuidanceOverlay : Behaviour
             float a = phase * MathF.Tau;
             _phone!.AnchoredPosition = new Vector2(90f * MathF.Sin(a), 44f + 16f * MathF.Sin(2f * a));
             _floorLine!.SizeDelta = new Vector2(260, 4);
-            _ringImage!.Color = Clear;
-            _fingerImage!.Color = Clear;
+            _ringGroup!.Alpha = 0f;
+            _fingerText!.Color = Clear;
         }
         else
         {
             // The finger presses on the phone's screen, a ring spreads from the touch.
             _phone!.AnchoredPosition = new Vector2(0, 44f);
             _floorLine!.SizeDelta = new Vector2(200, 4);
-            float press = phase < 0.25f ? phase / 0.25f : 1f;
-            _finger!.SizeDelta = new Vector2(34f - 8f * press, 34f - 8f * press);
-            _fingerImage!.Color = new Color(1f, 0.82f, 0.66f, phase < 0.7f ? 0.95f : 0.95f * (1f - (phase - 0.7f) / 0.3f));
+            // the finger comes down onto the screen, then lifts off while the ripple spreads
+            float down = phase < 0.25f ? phase / 0.25f : 1f;
+            _finger!.AnchoredPosition = new Vector2(0, 6f + 40f * (1f - down));
+            _fingerText!.Color = new Color(FingerColor.R, FingerColor.G, FingerColor.B, phase < 0.7f ? FingerColor.A : FingerColor.A * (1f - (phase - 0.7f) / 0.3f));
             float spread = phase < 0.25f ? 0f : (phase - 0.25f) / 0.75f;
-            float d = 30f + 70f * spread;
+            float d = 24f + 90f * spread;
             _ring!.SizeDelta = new Vector2(d, d);
-            _ringImage!.Color = new Color(1f, 1f, 1f, phase < 0.25f ? 0f : 0.85f * (1f - spread));
+            _ringGroup!.Alpha = phase < 0.25f ? 0f : 0.9f * (1f - spread);
         }
     }
 
@@ -157,22 +163,10 @@ public sealed class ArGuidanceOverlay : Behaviour
         if (!ReferenceEquals(t.Value, s)) t.Value = s;
     }
 
-    private static (Sprite disc, Sprite ring) CircleSprite()
+    private static void AddBar(Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
     {
-        const int n = 64;
-        var disc = new Texture2D(n, n) { Name = "ar-guidance-disc" };
-        var ring = new Texture2D(n, n) { Name = "ar-guidance-ring" };
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float edge = Math.Clamp(n / 2f - 1f - r, 0f, 1f);
-                disc.SetPixel(x, y, new Color(1f, 1f, 1f, edge));
-                float band = Math.Clamp(1f - MathF.Abs(r - (n / 2f - 4f)) / 2.5f, 0f, 1f);
-                ring.SetPixel(x, y, new Color(1f, 1f, 1f, band));
-            }
-        disc.Apply(); ring.Apply();
-        return (Sprite.Create(disc, new Rect(0, 0, n, n), new Vector2(0.5f, 0.5f)), Sprite.Create(ring, new Rect(0, 0, n, n), new Vector2(0.5f, 0.5f)));
+        var bar = UiFactory.CreatePanel("Bar", parent, new Color(1f, 1f, 1f, 0.9f));
+        bar.RaycastTarget = false;
+        bar.RectTransform.Set(anchorMin, anchorMax, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
     }
 }
