@@ -14,8 +14,36 @@ public sealed class ArCameraManager : Behaviour
         if (SceneObject.Tag == "Untagged") SceneObject.Tag = "MainCamera";
     }
 
-    protected internal override void OnEnable() => ArSystem.Current?.Register(this);
-    protected internal override void OnDisable() => ArSystem.Current?.Unregister(this);
+    private IArProjection? _previous;
+    private CameraProjection? _installed;
+
+    protected internal override void OnEnable()
+    {
+        var sys = ArSystem.Current;
+        if (sys is null) return;
+        sys.Register(this);
+        var cam = GetComponent<Rendering.Camera>();
+        if (cam && _installed is null)
+        {
+            _previous = sys.Projection;
+            _installed = new CameraProjection(cam!);
+            sys.Projection = _installed;
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        var sys = ArSystem.Current;
+        if (sys is null) return;
+        sys.Unregister(this);
+        if (_installed is not null)
+        {
+            // Only hand the lens back if nobody replaced ours in the meantime.
+            if (ReferenceEquals(sys.Projection, _installed)) sys.Projection = _previous ?? new DeviceCameraProjection();
+            _installed = null;
+            _previous = null;
+        }
+    }
 
     internal void RaiseFrame(in ArCameraFrameEventArgs args)
     {

@@ -5,7 +5,7 @@ namespace Showroom.Engine.Ar;
 /// <summary>
 /// Sample placement: a tap (touch 0 beginning, or a left click) on a tracked plane places a copy of
 /// <see cref="placedTemplate"/> at the hit pose the first time and moves it there afterwards, then
-/// raises the class-level <see cref="ObjectPlaced"/>.
+/// raises the class-level <see cref="ObjectPlaced"/>. Taps on UI elements are left to the UI.
 /// </summary>
 public sealed class ArTapToPlace : Behaviour
 {
@@ -26,6 +26,9 @@ public sealed class ArTapToPlace : Behaviour
         if (Input.TouchCount == 0) return;
         var touch = Input.GetTouch(0);
         if (touch.Phase != TouchPhase.Began) return;
+        // A tap on a button over the camera image is the button's, not a placement.
+        var events = Ui.EventSystem.Current;
+        if (events is not null && events && events.IsPointerOverUi(touch.FingerId)) return;
         TryPlace(touch.Position);
     }
 

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Showroom.App;
+using Showroom.Engine;
+using Showroom.Engine.Ar;
+using Showroom.Engine.Hosting;
+using Showroom.Engine.Physics;
+using Showroom.Engine.Rendering;
+using Xunit;
+
+namespace Showroom.App.Tests.ar;
+
+/// <summary>The shipped AR scene file, driven by a scripted device path: camera image, planes, placement, guidance.</summary>
+public sealed class ArSceneTests : IDisposable
+{
+    // Looks down at the floor south of the table, then turns to the table top.
+    private const string TourJson = """
+        { "format": 1, "keys": [
+            { "t": 0, "position": [0, 1.4, -0.3], "yaw": 180, "pitch": 60 },
+            { "t": 4, "position": [0, 1.4, -0.3], "yaw": 180, "pitch": 60 },
+            { "t": 6, "position": [0.6, 1.45, 0.2], "yaw": 0, "pitch": 55 } ] }
+        """;
+
+    private readonly HeadlessHost _host;
+    private readonly LogCapture _logs;
+    private readonly ArSystem _ar;
+
+    public ArSceneTests()
+    {
+        AppStatics.ResetForTests();
+        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
+        SceneFileLoader.Install();
+        _host = new HeadlessHost();
+        _logs = Log.Capture();
+        _ar = _host.Runtime.GetSystem<ArSystem>()!;
+        _ar.Configure(new ArSimulationOptions());
+    }
+
+    public void Dispose()
+    {
+        _logs.Dispose();
+        _host.Dispose();
+        AppStatics.ResetForTests();
+    }
+
+    private void LoadArWithTour()
+    {
+        _host.LoadScene("AR");
+        _host.Step(1);
+        _ar.PlayPath(ArCameraPath.Parse("tour.path.json", TourJson)!);
+    }
+
+    private ArPlane WaitForPlaneOn(string surface)
+    {
+        var planes = EngineObject.FindFirstObjectByType<ArPlaneManager>()!;
+        ArPlane? found = null;
+        Assert.True(_host.RunUntil(() =>
+        {
+            foreach (var p in planes.Trackables) if (p.Surface?.Name == surface) { found = p; return true; }
+            return false;
+        }, 600), $"no plane on {surface}: {ArSession.State} / {ArSession.NotTrackingReason}");
+        return found!;
+    }
+
+    [Fact]
+    public void The_camera_image_is_the_room_from_the_device_and_the_ar_lens_is_the_ar_camera()
+    {
+        LoadArWithTour();
+        _host.Step(2);
+        var view = EngineObject.FindFirstObjectByType<ArRoomView>()!;
+        var main = Camera.Main!;
+        Assert.NotNull(main.GetComponent<ArCameraManager>());
+        Assert.Equal(CameraClearFlags.Depth, main.ClearFlags);
+        var device = view.DeviceCamera!;
+        Assert.True(device.Depth < main.Depth);
+        Assert.Equal(1 << 8, device.CullingMask.Value);
+        Assert.Equal(0, main.CullingMask.Value & (1 << 8));
+
+        // one textured or plain quad per room surface, on the room layer, drawn by the device camera only
+        Assert.Equal(_ar.Room.Surfaces.Count, view.SurfaceRenderers.Count);
+        Assert.All(view.SurfaceRenderers, r => Assert.Equal(8, r.SceneObject.Layer));
+        var brick = view.SurfaceRenderers[IndexOfTexture("room/brick")].SharedMaterial!;
+        Assert.NotNull(brick.MainTexture);
+        Assert.True(brick.MainTexture!.Width > 1); // the brick wall shows its features
+
+        // the lens of raycasts and visibility is the AR camera's, and the device camera uses it too
+        var lens = Assert.IsType<CameraProjection>(_ar.Projection);
+        Assert.Same(main, lens.Camera);
+        main.FieldOfView = 50f;
+        _host.Step(1);
+        Assert.Equal(50f, device.FieldOfView);
+
+        // the device camera sits where the device is, also while tracking lags behind
+        _host.RunFor(5f);
+        Assert.True(Vector3.Distance(device.Transform.Position, _ar.DevicePose.Position) < 1e-4f);
+        Assert.True(Quaternion.Dot(device.Transform.Rotation, _ar.DevicePose.Rotation) > 0.9999f);
+
+        // darkness: the image darkens and the banner says why tracking stopped
+        var overlay = EngineObject.FindFirstObjectByType<ArGuidanceOverlay>()!;
+        _ar.StopPath();
+        _ar.LightDimmed = true;
+        _host.RunFor(1.5f);
+        Assert.Equal(ArSystem.DimFactor * _ar.Room.LightLevel, brick.Color.R, 3);
+        Assert.Equal(ArGuidanceTexts.English(ArGuidanceText.Light), overlay.BannerShown);
+        Assert.True(overlay.BannerAlpha > 0.99f);
+        _ar.LightDimmed = false;
+        _host.RunFor(3f);
+        Assert.Equal(_ar.Room.LightLevel, brick.Color.R, 3);
+        Assert.Equal(0f, overlay.BannerAlpha);
+        Assert.Empty(_logs.Messages(LogLevel.Error));
+    }
+
+    private int IndexOfTexture(string texture)
+    {
+        var s = _ar.Room.Surfaces;
+        for (int i = 0; i < s.Count; i++) if (s[i].Material.Texture == texture) return i;
+        throw new Xunit.Sdk.XunitException($"no surface with {texture}");
+    }
+
+    [Fact]
+    public void Detected_planes_draw_and_collide_on_the_plane_layer_and_follow_their_growth()
+    {
+        LoadArWithTour();
+        var plane = WaitForPlaneOn("Floor");
+        Assert.Equal(15, plane.SceneObject.Layer);
+        var filter = plane.GetComponent<MeshFilter>()!;
+        var collider = plane.GetComponent<MeshCollider>()!;
+        var renderer = plane.GetComponent<MeshRenderer>()!;
+        Assert.Equal("trackedplane", renderer.SharedMaterial!.Shader.Name);
+        Assert.Equal(plane.Boundary.Count + 1, filter.SharedMesh!.VertexCount);
+        Assert.Equal(plane.Boundary.Count, collider.TriangleCount);
+
+        // a physics ray from the AR camera through the plane's centre on screen hits the plane's collider
+        var cam = Camera.Main!;
+        Ray RayAtPlaneCentre() => cam.ScreenPointToRay(cam.WorldToScreenPoint(plane.Center));
+        Assert.True(Physics.Raycast(RayAtPlaneCentre(), out var hit, 10f, 1 << 15));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(plane.Center.Y, hit.Point.Y, 2);
+        // the plane layer alone: the room is not in the physics world
+        Assert.False(Physics.Raycast(new Ray(new Vector3(2.5f, 1f, -2f), Vector3.UnitY), 10f));
+
+        // growth: mesh and collider follow the boundary
+        var sizeBefore = filter.SharedMesh.Bounds.Size;
+        int rebuilds = plane.GetComponent<ArPlaneVisualizer>()!.Rebuilds;
+        var seen = plane.Size;
+        _ar.SetDevicePose(new Vector3(-1.2f, 1.4f, -0.6f), 200f, 55f);
+        Assert.True(_host.RunUntil(() => plane.Size.X * plane.Size.Y > seen.X * seen.Y * 1.3f, 400));
+        _host.Step(1);
+        Assert.True(plane.GetComponent<ArPlaneVisualizer>()!.Rebuilds > rebuilds);
+        var mesh = filter.SharedMesh!;
+        Assert.Equal(plane.Boundary.Count + 1, mesh.VertexCount);
+        Assert.True(mesh.Bounds.Size.X * mesh.Bounds.Size.Z > sizeBefore.X * sizeBefore.Z);
+        Assert.Equal(plane.Boundary.Count, collider.TriangleCount);
+        // a point of the new part is hit too
+        var far = plane.PlaneToWorld(plane.Boundary[0] * 0.9f);
+        Assert.True(Physics.Raycast(new Ray(far + Vector3.UnitY, -Vector3.UnitY), out var hit2, 2f, 1 << 15));
+        Assert.Same(collider, hit2.Collider);
+
+        // the point cloud is drawn as dots while tracking
+        Assert.True(EngineObject.FindFirstObjectByType<ArPointCloudVisualizer>()!.VisibleDots > 0);
+        Assert.Empty(_logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_tap_on_a_plane_places_the_machine_at_table_scale_and_the_guidance_follows()
+    {
+        LoadArWithTour();
+        var onboarding = EngineObject.FindFirstObjectByType<ArOnboardingAnimation>()!;
+        var overlay = EngineObject.FindFirstObjectByType<ArGuidanceOverlay>()!;
+        _host.Step(30);
+        Assert.Equal(ArOnboardingAnimation.Animation.FindAPlane, onboarding.Current);
+        Assert.Equal("Move Device Slowly", overlay.CaptionShown);
+        Assert.True(overlay.HintAlpha > 0.5f);
+
+        var plane = WaitForPlaneOn("Floor");
+        _host.Step(2);
+        Assert.Equal(ArOnboardingAnimation.Animation.TapToPlace, onboarding.Current);
+        Assert.Equal("Tap to Place AR", overlay.CaptionShown);
+
+        var tap = EngineObject.FindFirstObjectByType<ArTapToPlace>()!;
+        var cam = Camera.Main!;
+        var at = cam.WorldToScreenPoint(plane.Center);
+        _host.Click(at.X, at.Y);
+        _host.Step(1);
+        var machine = tap.SpawnedObject;
+        Assert.True(machine, "nothing was placed");
+        Assert.Equal("KorvelaDrumDuo (AR)", machine!.Name);
+        Assert.Equal(0.07f, machine.Transform.LocalScale.X, 4);
+        Assert.True(machine.Transform.ChildCount > 0);
+        Assert.Equal(plane.Center.Y, machine.Transform.Position.Y, 2);
+        Assert.True(plane.ContainsInPolygon(plane.WorldToPlane(machine.Transform.Position)));
+
+        // the hint fades off once something stands in the room
+        Assert.True(_host.RunUntil(() => onboarding.Current == ArOnboardingAnimation.Animation.None, 120));
+        Assert.Equal(0f, overlay.HintAlpha);
+        Assert.Empty(_logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_ar_device_stays_idle_in_the_3D_viewer()
+    {
+        _host.LoadScene("3D");
+        _host.Step(30);
+        Assert.Equal(ArSessionState.None, ArSession.State);
+        Assert.Null(EngineObject.FindFirstObjectByType<ArRoomView>());
+        Assert.IsType<DeviceCameraProjection>(_ar.Projection);
+        Assert.Empty(_logs.Messages(LogLevel.Error));
+    }
+}
