@@ -15,9 +15,6 @@ namespace Showroom.Desktop.Tests.Ar;
 [Collection("window")]
 public class ArCameraImageScreenshotTests
 {
-    private readonly Showroom.Desktop.Tests.VirtualScreen _screen;
-    public ArCameraImageScreenshotTests(Showroom.Desktop.Tests.VirtualScreen screen) => _screen = screen;
-
     private const string FloorThenTable = """
         { "format": 1, "keys": [
             { "t": 0, "position": [0, 1.4, -0.3], "yaw": 180, "pitch": 60 },
@@ -30,7 +27,7 @@ public class ArCameraImageScreenshotTests
     [Fact]
     public void The_room_is_the_camera_image_and_the_plane_tint_and_machine_are_drawn_over_it()
     {
-        Assert.Null(_screen.Problem);
+        Assert.Null(VirtualScreen.Ensure());
         const int width = 1280, height = 720;
         string assets = RenderHarness.AssetsRoot;
         AppStatics.ResetForTests();
