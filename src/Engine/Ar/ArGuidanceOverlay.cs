@@ -93,7 +93,8 @@ public sealed class ArGuidanceOverlay : Behaviour
         // ---- tracking banner at the top ----
         var banner = UiFactory.CreatePanel("Tracking Reason", root, new Color(0.05f, 0.06f, 0.08f, 0.72f));
         banner.RaycastTarget = false;
-        banner.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(820, 62));
+        // below the app's top bar (72 px), so it never covers the scene buttons
+        banner.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(180, -92), new Vector2(760, 58));
         _bannerGroup = banner.SceneObject.AddComponent<CanvasGroup>();
         _bannerGroup.BlocksRaycasts = false;
         _bannerGroup.Interactable = false;
