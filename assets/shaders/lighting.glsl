@@ -68,10 +68,10 @@ vec3 shade(vec3 albedo, float smoothness, float metallic, vec3 n, vec3 worldPos,
     vec3 f0 = mix(vec3(0.04), albedo, metallic);
     vec3 fres = f0 + (1.0 - f0) * pow(1.0 - max(dot(h, v), 0.0), 5.0);
     float shininess = exp2(10.0 * smoothness + 1.0);
-    float spec = pow(ndh, shininess) * (shininess + 8.0) / 25.13;
+    float specular = pow(ndh, shininess) * (shininess + 8.0) / 25.13;
     vec3 diffuse = albedo * (1.0 - metallic);
     float sh = ndl > 0.0 ? shadowFactor(lightPos, n) : 1.0;
-    vec3 direct = (diffuse + fres * spec) * u_lightColor * ndl * sh;
+    vec3 direct = (diffuse + fres * specular) * u_lightColor * ndl * sh;
     vec3 r = reflect(-v, n);
     vec3 envF = f0 + (max(vec3(smoothness), f0) - f0) * pow(1.0 - ndv, 5.0);
     vec3 ambient = diffuse * hemisphere(n) + envF * studio(r, smoothness);
