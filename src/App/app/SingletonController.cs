@@ -24,22 +24,7 @@ public static class SingletonController
         var inScene = EngineObject.FindFirstObjectByType<T>();
         if (inScene is not null) return inScene;
 
-        Type? replacedKey = null;
-        foreach (var pair in InstanceDictionary)
-        {
-            if (pair.Key.IsSubclassOf(type)) return (T)pair.Value;
-            if (type.IsSubclassOf(pair.Key))
-            {
-                SingletonControllerHelpers.KillComponent(pair.Value);
-                replacedKey = pair.Key;
-                break;
-            }
-        }
-        if (replacedKey is not null)
-        {
-            InstanceDictionary.Remove(replacedKey);
-            Log.Error(string.Format("Comp: {0} is Subclass of {1}", type, replacedKey));
-        }
+        if (WalkRelatedTypes(type, logDerived: false) is { } derived) return (T)derived;
 
         var obj = new SceneObject(type.ToString());
         return (T)obj.AddComponent(type);
@@ -69,13 +54,26 @@ public static class SingletonController
         var type = component.GetType();
         if (InstanceDictionary.TryGetValue(type, out var existing)) return (T)existing;
 
+        if (WalkRelatedTypes(type, logDerived: true) is { } derived) return (T)derived;
+
+        InstanceDictionary[type] = component;
+        return component;
+    }
+
+    /// <summary>
+    /// Walks the registry in the map's own order: a key that derives from <paramref name="type"/> wins and
+    /// its instance is returned (logged when asked); a key that <paramref name="type"/> derives from has its
+    /// instance destroyed by the duplicate rule and its entry removed, and the walk stops.
+    /// </summary>
+    private static Component? WalkRelatedTypes(Type type, bool logDerived)
+    {
         Type? replacedKey = null;
         foreach (var pair in InstanceDictionary)
         {
             if (pair.Key.IsSubclassOf(type))
             {
-                Log.Error(string.Format("Key: {0} is Subclass of {1}", pair.Key, type));
-                return (T)pair.Value;
+                if (logDerived) Log.Error(string.Format("Key: {0} is Subclass of {1}", pair.Key, type));
+                return pair.Value;
             }
             if (type.IsSubclassOf(pair.Key))
             {
@@ -89,9 +87,7 @@ public static class SingletonController
             InstanceDictionary.Remove(replacedKey);
             Log.Error(string.Format("Comp: {0} is Subclass of {1}", type, replacedKey));
         }
-
-        InstanceDictionary[type] = component;
-        return component;
+        return null;
     }
 
     /// <summary>Whether a component of exactly this type is registered (diagnostics and tests).</summary>
