@@ -1,138 +1,121 @@
 using System.Numerics;
-using System.Text.Json;
 
 namespace Showroom.Engine.Rendering;
 
 /// <summary>
-/// Reads material files (assets/materials/*.material.json):
+/// Reads material files (assets/materials/*.material.json) with the same reader as scenes, so every
+/// problem names the file, line and JSON path:
 /// <c>{"format":1,"shader":"standard","renderQueue":3000,"properties":{"_BaseColor":[r,g,b,a],"_Smoothness":0.6,
 /// "_BaseMap":{"texture":"textures/grid.png","tiling":[4,4],"offset":[0,0]}}}</c>.
-/// Problems are reported with the file and the JSON path; a material always comes back (the fallback is a
-/// plain standard material), and loading never throws.
+/// A material always comes back (the fallback is a plain standard material), and loading never throws.
 /// </summary>
 public static class MaterialLoader
 {
-    public const int CurrentFormat = 1;
-
-    private static readonly JsonDocumentOptions s_json = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    public const int CurrentFormat = FormatUpgraders.MaterialFormat;
 
     /// <summary>Loads a material file (absolute, or relative to the assets folder).</summary>
-    public static Material Load(string path, IList<string> errors)
+    public static Material Load(string path, LoadReport report)
     {
         string full = Path.IsPathRooted(path) ? path : Path.Combine(EngineRuntime.Current.AssetsRoot, path);
         string text;
         try { text = File.ReadAllText(full); }
         catch (Exception e)
         {
-            errors.Add($"{path}: cannot read the material file: {e.Message}");
+            report.Error(path, 0, "$", $"cannot read the material file: {e.Message}");
             return Fallback(path);
         }
-        return Parse(text, path, errors);
+        return Parse(text, path, report);
     }
 
-    /// <summary>Parses material JSON; <paramref name="where"/> names the source in messages.</summary>
-    public static Material Parse(string json, string where, IList<string> errors)
+    /// <summary>Parses material JSON; <paramref name="file"/> names the source in messages.</summary>
+    public static Material Parse(string json, string file, LoadReport report)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, s_json); }
-        catch (JsonException e)
+        var root = DataNode.Parse(json, file, report);
+        if (root is null) return Fallback(file);
+        if (root.Kind != DataKind.Object) { report.Error(root, "a material must be a JSON object"); return Fallback(file); }
+        root = FormatUpgraders.Apply("material", root, CurrentFormat, report);
+
+        Shader? shader = null;
+        if (root["shader"] is { Kind: DataKind.String } sh)
         {
-            errors.Add($"{where}: line {(e.LineNumber ?? 0) + 1}: not valid JSON: {e.Message}");
-            return Fallback(where);
+            shader = Shader.Find(sh.AsString!);
+            if (shader is null) report.Error(sh, $"unknown shader '{sh.AsString}' (using standard)");
         }
-        using (doc)
+        else report.Error(root["shader"] ?? root, "the material names no \"shader\" (using standard)");
+        var mat = new Material(shader ?? Shader.Find("standard")!) { Name = NameOf(file) };
+
+        if (root["renderQueue"] is { } rq)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { errors.Add($"{where}: $: a material must be a JSON object"); return Fallback(where); }
-            if (!root.TryGetProperty("format", out var fmt) || fmt.ValueKind != JsonValueKind.Number || !fmt.TryGetInt32(out int format))
-                errors.Add($"{where}: $.format: missing or not a whole number (reading as format {CurrentFormat})");
-            else if (format > CurrentFormat)
-                errors.Add($"{where}: $.format: format {format} is newer than this build reads ({CurrentFormat}); reading what it can");
-
-            Shader? shader = null;
-            if (root.TryGetProperty("shader", out var sh) && sh.ValueKind == JsonValueKind.String)
-            {
-                shader = Shader.Find(sh.GetString()!);
-                if (shader is null) errors.Add($"{where}: $.shader: unknown shader '{sh.GetString()}' (using standard)");
-            }
-            else errors.Add($"{where}: $.shader: missing (using standard)");
-            var mat = new Material(shader ?? Shader.Find("standard")!) { Name = NameOf(where) };
-
-            if (root.TryGetProperty("renderQueue", out var rq))
-            {
-                if (rq.ValueKind == JsonValueKind.Number && rq.TryGetInt32(out int q) && q >= 0 && q <= 5000) mat.RenderQueue = q;
-                else errors.Add($"{where}: $.renderQueue: expected a whole number 0..5000");
-            }
-
-            if (root.TryGetProperty("properties", out var props))
-            {
-                if (props.ValueKind != JsonValueKind.Object) errors.Add($"{where}: $.properties: expected an object");
-                else foreach (var p in props.EnumerateObject()) ReadProperty(mat, p, where, errors);
-            }
-            return mat;
+            if (rq.TryGetInt(out int q) && q is >= 0 and <= 5000) mat.RenderQueue = q;
+            else report.Error(rq, "expected a whole number 0..5000");
         }
+        if (root["properties"] is { } props)
+        {
+            if (props.Kind != DataKind.Object) report.Error(props, "expected an object of shader properties");
+            else foreach (var (name, value) in props.Properties) ReadProperty(mat, name, value, report);
+        }
+        foreach (var (k, v) in root.Properties)
+            if (k is not ("format" or "shader" or "renderQueue" or "properties")) report.Error(v, $"unknown material field '{k}'");
+        return mat;
     }
 
-    private static void ReadProperty(Material mat, JsonProperty p, string where, IList<string> errors)
+    private static void ReadProperty(Material mat, string name, DataNode v, LoadReport report)
     {
-        string jp = $"$.properties.{p.Name}";
-        int id = Shader.PropertyToId(p.Name);
+        int id = Shader.PropertyToId(name);
         bool declared = mat.Shader.TryGetProperty(id, out var decl);
-        if (!declared) errors.Add($"{where}: {jp}: shader '{mat.Shader.Name}' has no property '{p.Name}' (kept, unused)");
-        var v = p.Value;
-        switch (v.ValueKind)
+        if (!declared) report.Warning(v, $"shader '{mat.Shader.Name}' has no property '{name}' (kept, unused)");
+        switch (v.Kind)
         {
-            case JsonValueKind.Number:
-                mat.SetFloat(id, v.GetSingle());
+            case DataKind.Number:
+                mat.SetFloat(id, (float)v.AsNumber);
                 break;
-            case JsonValueKind.Array:
+            case DataKind.Array:
                 {
-                    if (!TryFloats(v, out var f) || f.Length is < 2 or > 4) { errors.Add($"{where}: {jp}: expected 2 to 4 numbers"); return; }
-                    bool colour = declared ? decl.Type == ShaderPropertyType.Color : p.Name.Contains("Color", StringComparison.OrdinalIgnoreCase);
+                    if (!TryFloats(v, out var f) || f.Length is < 2 or > 4) { report.Error(v, "expected 2 to 4 numbers"); return; }
+                    bool colour = declared ? decl.Type == ShaderPropertyType.Color : name.Contains("Color", StringComparison.OrdinalIgnoreCase);
                     var vec = new Vector4(f[0], f[1], f.Length > 2 ? f[2] : 0, f.Length > 3 ? f[3] : (colour ? 1 : 0));
                     if (colour) mat.SetColor(id, Color.FromVector4(vec)); else mat.SetVector(id, vec);
                     break;
                 }
-            case JsonValueKind.String:
+            case DataKind.String:
                 {
-                    var s = v.GetString()!;
-                    if (s.StartsWith('#')) { if (Color.TryParseHex(s, out var c)) mat.SetColor(id, c); else errors.Add($"{where}: {jp}: '{s}' is not a #RRGGBB(AA) colour"); }
-                    else LoadTexture(mat, id, s, where, jp, errors);
+                    var s = v.AsString!;
+                    if (s.StartsWith('#')) { if (Color.TryParseHex(s, out var c)) mat.SetColor(id, c); else report.Error(v, $"'{s}' is not a #RRGGBB(AA) colour"); }
+                    else LoadTexture(mat, id, s, v, report);
                     break;
                 }
-            case JsonValueKind.Object:
+            case DataKind.Object:
                 {
-                    if (v.TryGetProperty("texture", out var t) && t.ValueKind == JsonValueKind.String) LoadTexture(mat, id, t.GetString()!, where, jp + ".texture", errors);
-                    if (v.TryGetProperty("tiling", out var ti)) { if (TryFloats(ti, out var f) && f.Length == 2) mat.SetTextureScale(id, new Vector2(f[0], f[1])); else errors.Add($"{where}: {jp}.tiling: expected [x, y]"); }
-                    if (v.TryGetProperty("offset", out var of)) { if (TryFloats(of, out var f) && f.Length == 2) mat.SetTextureOffset(id, new Vector2(f[0], f[1])); else errors.Add($"{where}: {jp}.offset: expected [x, y]"); }
+                    if (v["texture"] is { Kind: DataKind.String } t) LoadTexture(mat, id, t.AsString!, t, report);
+                    if (v["tiling"] is { } ti) { if (TryFloats(ti, out var f) && f.Length == 2) mat.SetTextureScale(id, new Vector2(f[0], f[1])); else report.Error(ti, "expected [x, y]"); }
+                    if (v["offset"] is { } of) { if (TryFloats(of, out var f) && f.Length == 2) mat.SetTextureOffset(id, new Vector2(f[0], f[1])); else report.Error(of, "expected [x, y]"); }
                     break;
                 }
             default:
-                errors.Add($"{where}: {jp}: expected a number, a list of numbers, a colour or a texture");
+                report.Error(v, "expected a number, a list of numbers, a colour or a texture");
                 break;
         }
     }
 
-    private static void LoadTexture(Material mat, int id, string path, string where, string jp, IList<string> errors)
+    private static void LoadTexture(Material mat, int id, string path, DataNode at, LoadReport report)
     {
         var tex = Texture2D.TryFromFile(path, out var err);
-        if (tex is null) { errors.Add($"{where}: {jp}: texture '{path}' could not be loaded: {err}"); return; }
+        if (tex is null) { report.Error(at, $"texture '{path}' could not be loaded: {err}"); return; }
         mat.SetTexture(id, tex);
     }
 
-    private static bool TryFloats(JsonElement e, out float[] values)
+    private static bool TryFloats(DataNode e, out float[] values)
     {
         values = Array.Empty<float>();
-        if (e.ValueKind != JsonValueKind.Array) return false;
-        var list = new List<float>();
-        foreach (var x in e.EnumerateArray())
+        if (e.Kind != DataKind.Array) return false;
+        var list = new float[e.Items.Count];
+        for (int i = 0; i < list.Length; i++)
         {
-            if (x.ValueKind != JsonValueKind.Number) return false;
-            float f = x.GetSingle();
-            if (!float.IsFinite(f)) return false;
-            list.Add(f);
+            var x = e.Items[i];
+            if (x.Kind != DataKind.Number || !float.IsFinite((float)x.AsNumber)) return false;
+            list[i] = (float)x.AsNumber;
         }
-        values = list.ToArray();
+        values = list;
         return true;
     }
 

@@ -22,9 +22,7 @@ public static class RenderingAssets
 
     private static EngineObject? LoadMaterial(string assetPath, string file, LoadReport report)
     {
-        var errors = new List<string>();
-        var m = MaterialLoader.Load(file, errors);
-        foreach (var e in errors) report.Error(file, 0, "$", e);
+        var m = MaterialLoader.Load(file, report);
         m.Name = Path.GetFileName(assetPath);
         return m;
     }

@@ -24,9 +24,9 @@ public class AssetLoadingTests
                   "_BaseMap":{"texture":"GRID","tiling":[4,2],"offset":[0.5,0]},
                 }}
                 """.Replace("GRID", Path.Combine(dir.FullName, "grid.png").Replace("\\", "/")));
-            var errors = new List<string>();
-            var m = MaterialLoader.Load(path, errors);
-            Assert.Empty(errors);
+            var report = new LoadReport { LogProblems = false };
+            var m = MaterialLoader.Load(path, report);
+            Assert.Empty(report.Problems);
             Assert.Equal("steel", m.Name);
             Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 1f), m.Color);
             Assert.Equal(0.6f, m.GetFloat("_Smoothness"), 5);
@@ -37,24 +37,24 @@ public class AssetLoadingTests
     }
 
     [Theory]
-    [InlineData("{not json", "line 1")]
-    [InlineData("""{"format":1,"shader":"glass"}""", "$.shader")]
-    [InlineData("""{"format":1,"shader":"standard","properties":{"_BaseColor":[1,"x",0]}}""", "$.properties._BaseColor")]
-    [InlineData("""{"format":1,"shader":"standard","properties":{"_BaseMap":"textures/missing.png"}}""", "$.properties._BaseMap")]
-    [InlineData("""{"shader":"standard"}""", "$.format")]
-    [InlineData("[1,2]", "$")]
-    public void BrokenMaterial_ReportsFileAndPath_AndStillGivesAMaterial(string json, string expectedInMessage)
+    [InlineData("{not json", ":1 at $")]
+    [InlineData("{\"format\":1,\n\"shader\":\"glass\"}", ":2 at $.shader")]
+    [InlineData("{\"format\":1,\"shader\":\"standard\",\n\"properties\":{\n\"_BaseColor\":[1,\"x\",0]}}", ":3 at $.properties._BaseColor")]
+    [InlineData("""{"format":1,"shader":"standard","properties":{"_BaseMap":"textures/missing.png"}}""", "at $.properties._BaseMap")]
+    [InlineData("""{"format":9,"shader":"standard"}""", "at $.format")]
+    [InlineData("[1,2]", ":1 at $")]
+    public void BrokenMaterial_ReportsFileLineAndPath_AndStillGivesAMaterial(string json, string expectedInMessage)
     {
         using var host = new HeadlessHost(Path.GetTempPath());
-        var errors = new List<string>();
-        var m = MaterialLoader.Parse(json, "materials/bad.material.json", errors);
+        var report = new LoadReport { LogProblems = false };
+        var m = MaterialLoader.Parse(json, "materials/bad.material.json", report);
         Assert.NotNull(m);
-        var e = Assert.Single(errors);
+        var e = Assert.Single(report.Problems.Where(p => p.Level == LogLevel.Error)).ToString();
         Assert.Contains("materials/bad.material.json", e);
         Assert.Contains(expectedInMessage, e);
-        var missing = new List<string>();
+        var missing = new LoadReport { LogProblems = false };
         Assert.NotNull(MaterialLoader.Load("materials/none.material.json", missing));
-        Assert.Contains("cannot read", Assert.Single(missing));
+        Assert.Contains("cannot read", Assert.Single(missing.Problems).Message);
     }
 
     public static TheoryData<string, Vector3> GoodMeshes => new()
