@@ -50,43 +50,43 @@ public sealed class ArCameraPath
     internal static Pose ToPose(Vector3 p, float yaw, float pitch) => new(p, QuaternionUtil.Euler(pitch, yaw, 0f));
 
     /// <summary>Reads a path file. Never throws: problems are logged with file, line and JSON path; null when unusable.</summary>
-    public static ArCameraPath? Load(string file, List<ArFileError>? errorsOut = null)
+    public static ArCameraPath? Load(string file, List<LoadReport.Problem>? errorsOut = null)
     {
-        var errors = errorsOut ?? new List<ArFileError>();
+        var errors = errorsOut ?? new List<LoadReport.Problem>();
         string text;
         try { text = File.ReadAllText(file); }
         catch (Exception e)
         {
-            errors.Add(new ArFileError(file, 0, "$", $"cannot read the camera path: {e.Message}"));
+            errors.Add(new LoadReport.Problem(LogLevel.Error, file, 0, "$", $"cannot read the camera path: {e.Message}"));
             Log.Error("AR path: " + errors[^1]);
             return null;
         }
         return Parse(file, text, errors);
     }
 
-    public static ArCameraPath? Parse(string file, string text, List<ArFileError>? errorsOut = null)
+    public static ArCameraPath? Parse(string file, string text, List<LoadReport.Problem>? errorsOut = null)
     {
-        var errors = errorsOut ?? new List<ArFileError>();
+        var errors = errorsOut ?? new List<LoadReport.Problem>();
         int first = errors.Count;
         var path = ParseCore(file, text, errors);
         for (int i = first; i < errors.Count; i++) Log.Error("AR path: " + errors[i]);
         return path;
     }
 
-    private static ArCameraPath? ParseCore(string file, string text, List<ArFileError> errors)
+    private static ArCameraPath? ParseCore(string file, string text, List<LoadReport.Problem> errors)
     {
-        var root = JsonTree.Parse(file, text, errors);
+        var root = JsonReadContext.ParseTree(file, text, errors);
         if (root is null) return null;
         var cx = new JsonReadContext(file, errors);
         if (!cx.ExpectObject(root, "a camera path")) return null;
         cx.CheckKnown(root, "format", "loop", "keys");
-        if (root["format"] is { } format && (format.Type != JsonTree.Kind.Number || format.Number != 1))
+        if (root["format"] is { } format && (format.Kind != DataKind.Number || format.AsNumber != 1))
         {
             cx.Error(format, "unsupported path format (this build reads format 1)");
             return null;
         }
         var keys = root["keys"];
-        if (keys is null || keys.Type != JsonTree.Kind.Array || keys.Items!.Count == 0)
+        if (keys is null || keys.Kind != DataKind.Array || keys.Items!.Count == 0)
         {
             cx.Error(keys ?? root, "'keys' must be a non-empty array");
             return null;

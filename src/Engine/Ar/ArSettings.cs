@@ -17,11 +17,11 @@ public static class ArSettings
     public static string DefaultPath => Path.Combine(AssetPaths.StateFolder(), FileName);
 
     /// <summary>Applies the file's values onto <paramref name="options"/> (a new default set when null) and returns it.</summary>
-    public static ArSimulationOptions Load(string? path = null, ArSimulationOptions? options = null, List<ArFileError>? errorsOut = null)
+    public static ArSimulationOptions Load(string? path = null, ArSimulationOptions? options = null, List<LoadReport.Problem>? errorsOut = null)
     {
         options ??= new ArSimulationOptions();
         path ??= DefaultPath;
-        var errors = errorsOut ?? new List<ArFileError>();
+        var errors = errorsOut ?? new List<LoadReport.Problem>();
         int first = errors.Count;
         string text;
         try
@@ -31,7 +31,7 @@ public static class ArSettings
         }
         catch (Exception e)
         {
-            errors.Add(new ArFileError(path, 0, "$", $"cannot read the AR settings: {e.Message}; defaults are used"));
+            errors.Add(new LoadReport.Problem(LogLevel.Error, path, 0, "$", $"cannot read the AR settings: {e.Message}; defaults are used"));
             Log.Error("AR settings: " + errors[^1]);
             return options;
         }
@@ -40,9 +40,9 @@ public static class ArSettings
         return options;
     }
 
-    internal static void Apply(string file, string text, ArSimulationOptions o, List<ArFileError> errors)
+    internal static void Apply(string file, string text, ArSimulationOptions o, List<LoadReport.Problem> errors)
     {
-        var root = JsonTree.Parse(file, text, errors);
+        var root = JsonReadContext.ParseTree(file, text, errors);
         var cx = new JsonReadContext(file, errors);
         if (root is null) { errors[^1] = errors[^1] with { Message = errors[^1].Message + "; defaults are used" }; return; }
         if (!cx.ExpectObject(root, "the AR settings")) return;

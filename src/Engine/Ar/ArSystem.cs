@@ -43,7 +43,7 @@ public sealed partial class ArSystem : EngineSystem
 
     private ArSimulationOptions _options = new();
     private SimulatedRoom? _room;
-    private readonly List<ArFileError> _roomErrors = new();
+    private readonly List<LoadReport.Problem> _roomErrors = new();
     private readonly List<SurfaceTracker> _trackers = new();
     private ulong _nextId = 1, _nextFeatureId = 1;
 
@@ -86,7 +86,7 @@ public sealed partial class ArSystem : EngineSystem
     public SimulatedRoom Room { get { EnsureRoom(); return _room!; } }
 
     /// <summary>Problems found when the room file was read.</summary>
-    public IReadOnlyList<ArFileError> RoomErrors => _roomErrors;
+    public IReadOnlyList<LoadReport.Problem> RoomErrors => _roomErrors;
 
     /// <summary>Puts the device into another room: every trackable is cleared and the device goes to the room's start.</summary>
     public void LoadRoom(SimulatedRoom room)

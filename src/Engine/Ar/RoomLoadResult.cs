@@ -4,6 +4,6 @@ namespace Showroom.Engine.Ar;
 public sealed class RoomLoadResult
 {
     public SimulatedRoom? Room { get; init; }
-    public IReadOnlyList<ArFileError> Errors { get; init; } = Array.Empty<ArFileError>();
+    public IReadOnlyList<LoadReport.Problem> Errors { get; init; } = Array.Empty<LoadReport.Problem>();
     public bool Ok => Room is not null && Errors.Count == 0;
 }

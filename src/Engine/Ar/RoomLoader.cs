@@ -28,7 +28,7 @@ public static class RoomLoader
         try { text = File.ReadAllText(path); }
         catch (Exception e)
         {
-            var err = new ArFileError(path, 0, "$", $"cannot read the room file: {e.Message}");
+            var err = new LoadReport.Problem(LogLevel.Error, path, 0, "$", $"cannot read the room file: {e.Message}");
             Log.Error("AR room: " + err);
             return new RoomLoadResult { Errors = new[] { err } };
         }
@@ -38,23 +38,23 @@ public static class RoomLoader
     /// <summary>Reads room JSON held in memory; <paramref name="file"/> names it in errors.</summary>
     public static RoomLoadResult LoadFromText(string file, string text)
     {
-        var errors = new List<ArFileError>();
+        var errors = new List<LoadReport.Problem>();
         var room = Parse(file, text, errors);
         foreach (var e in errors) Log.Error("AR room: " + e);
         return new RoomLoadResult { Room = room, Errors = errors };
     }
 
-    private static SimulatedRoom? Parse(string file, string text, List<ArFileError> errors)
+    private static SimulatedRoom? Parse(string file, string text, List<LoadReport.Problem> errors)
     {
-        var root = JsonTree.Parse(file, text, errors);
+        var root = JsonReadContext.ParseTree(file, text, errors);
         if (root is null) return null;
         var cx = new JsonReadContext(file, errors);
-        if (root.Type != JsonTree.Kind.Object) { cx.Error(root, $"a room file holds an object, found {root.TypeName}"); return null; }
+        if (root.Kind != DataKind.Object) { cx.Error(root, $"a room file holds an object, found {root.KindName}"); return null; }
         cx.CheckKnown(root, "format", "name", "light", "start", "floor", "walls", "ceiling", "furniture");
 
         var format = root["format"];
         if (format is null) cx.Error(root, "missing 'format'; read as format 1");
-        else if (format.Type != JsonTree.Kind.Number || format.Number != CurrentFormat)
+        else if (format.Kind != DataKind.Number || format.AsNumber != CurrentFormat)
         {
             cx.Error(format, $"unsupported room format (this build reads format {CurrentFormat})");
             return null;
@@ -123,7 +123,7 @@ public static class RoomLoader
         var furniture = root["furniture"];
         if (furniture is not null)
         {
-            if (furniture.Type != JsonTree.Kind.Array) cx.Error(furniture, $"'furniture' must be an array, found {furniture.TypeName}");
+            if (furniture.Kind != DataKind.Array) cx.Error(furniture, $"'furniture' must be an array, found {furniture.KindName}");
             else foreach (var item in furniture.Items!)
             {
                 var f = ReadFurniture(cx, item, room);
@@ -133,10 +133,10 @@ public static class RoomLoader
         return room;
     }
 
-    private static RoomMaterial ReadMaterial(JsonReadContext cx, JsonTree obj, RoomMaterial fallback) =>
+    private static RoomMaterial ReadMaterial(JsonReadContext cx, DataNode obj, RoomMaterial fallback) =>
         new(cx.Colour(obj, "color", fallback.Color), cx.String(obj, "texture", fallback.Texture), cx.Number(obj, "features", fallback.FeatureDensity, 0f, 1000f));
 
-    private static RoomFurniture? ReadFurniture(JsonReadContext cx, JsonTree item, SimulatedRoom room)
+    private static RoomFurniture? ReadFurniture(JsonReadContext cx, DataNode item, SimulatedRoom room)
     {
         if (!cx.ExpectObject(item, "a piece of furniture")) return null;
         cx.CheckKnown(item, "name", "kind", "position", "size", "yaw", "color", "texture", "features");

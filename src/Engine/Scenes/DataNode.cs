@@ -28,6 +28,8 @@ public sealed class DataNode
     }
 
     public string? AsString => Kind == DataKind.String ? _text : null;
+    /// <summary>The kind in lower case, for messages ("found string").</summary>
+    public string KindName => Kind.ToString().ToLowerInvariant();
     public double AsNumber => _number;
     public bool AsBool => _bool;
     /// <summary>The number as written (for exact int parsing).</summary>
@@ -70,6 +72,7 @@ public sealed class DataNode
     /// <summary>Parses JSON text; on malformed input returns null and reports the position.</summary>
     public static DataNode? Parse(string text, string file, LoadReport report)
     {
+        if (string.IsNullOrWhiteSpace(text)) { report.Error(file, 1, "$", "the file is empty"); return null; }
         var bytes = Encoding.UTF8.GetBytes(text);
         var lineStarts = new List<int> { 0 };
         for (int i = 0; i < bytes.Length; i++) if (bytes[i] == (byte)'\n') lineStarts.Add(i + 1);

@@ -36,7 +36,7 @@ public sealed class ArFileTests
 
         foreach (var f in Directory.GetFiles(Path.Combine(RepoAssets(), "rooms"), "*.path.json"))
         {
-            var errors = new List<ArFileError>();
+            var errors = new List<LoadReport.Problem>();
             Assert.NotNull(ArCameraPath.Load(f, errors));
             Assert.Empty(errors);
         }
@@ -45,7 +45,7 @@ public sealed class ArFileTests
     public static TheoryData<string, int, string, string, bool> BadRooms => new()
     {
         // text, line, JSON path, message fragment, whether a room still comes out
-        { "{ \"format\": 1,\n  \"floor\": { \"size\": [6, 5] \n  \"walls\": {} }", 3, "$", "invalid JSON", false },
+        { "{ \"format\": 1,\n  \"floor\": { \"size\": [6, 5] \n  \"walls\": {} }", 3, "$", "malformed JSON", false },
         { "", 1, "$", "empty", false },
         { "[1, 2]", 1, "$", "holds an object", false },
         { "{ \"format\": 7 }", 1, "$.format", "unsupported room format", false },
@@ -66,7 +66,7 @@ public sealed class ArFileTests
         var e = r.Errors[0]; // the precise one; a skipped piece of furniture adds a notice
         Assert.Equal("rooms/test.room.json", e.File);
         Assert.Equal(line, e.Line);
-        Assert.Equal(jsonPath, e.JsonPath);
+        Assert.Equal(jsonPath, e.Path);
         Assert.Contains(message, e.Message);
         Assert.Equal(roomLoads, r.Room is not null);
         Assert.True(cap.Contains(LogLevel.Error, "rooms/test.room.json:"));
@@ -79,7 +79,7 @@ public sealed class ArFileTests
         Assert.NotNull(r.Room);
         Assert.Equal(new[] { "A", "C" }, r.Room!.Furniture.Select(f => f.Name));
         Assert.Equal(2, r.Errors.Count); // missing position, and the skip notice
-        Assert.All(r.Errors, e => Assert.Equal("$.furniture[1]", e.JsonPath[..Math.Min(e.JsonPath.Length, 14)]));
+        Assert.All(r.Errors, e => Assert.Equal("$.furniture[1]", e.Path[..Math.Min(e.Path.Length, 14)]));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class ArFileTests
         {
             var good = Path.Combine(dir.FullName, "good.json");
             File.WriteAllText(good, "// test\n{ \"availability\": \"needsinstall\", \"cameraPermissionDenied\": true, \"slowCheckSeconds\": 5, }");
-            var errors = new List<ArFileError>();
+            var errors = new List<LoadReport.Problem>();
             var o = ArSettings.Load(good, null, errors);
             Assert.Empty(errors);
             Assert.Equal(ArAvailabilityMode.NeedsInstall, o.Availability);
@@ -123,7 +123,7 @@ public sealed class ArFileTests
             var wrong = Path.Combine(dir.FullName, "wrong.json");
             File.WriteAllText(wrong, "{ \"availability\": \"Maybe\", \"checkSeconds\": -1 }");
             o = ArSettings.Load(wrong, null, errors);
-            Assert.Equal(new[] { "$.availability", "$.checkSeconds" }, errors.Select(x => x.JsonPath));
+            Assert.Equal(new[] { "$.availability", "$.checkSeconds" }, errors.Select(x => x.Path));
             Assert.Equal(ArAvailabilityMode.Supported, o.Availability);
 
             Assert.Equal(ArAvailabilityMode.Supported, ArSettings.Load(Path.Combine(dir.FullName, "missing.json")).Availability);
@@ -143,13 +143,13 @@ public sealed class ArFileTests
         Assert.True(dim);
 
         using var cap = Log.Capture();
-        var errors = new List<ArFileError>();
+        var errors = new List<LoadReport.Problem>();
         Assert.Null(ArCameraPath.Parse("p.json", "{ \"keys\": [] }", errors));
-        Assert.Equal("$.keys", errors[0].JsonPath);
+        Assert.Equal("$.keys", errors[0].Path);
         errors.Clear();
         var partial = ArCameraPath.Parse("p.json", "{ \"keys\": [ { \"t\": 1, \"position\": [0,1,0] },\n { \"t\": 0.5, \"position\": [0,1,0] } ] }", errors);
         Assert.Single(partial!.Keys);
-        Assert.Equal((2, "$.keys[1].t"), (errors[0].Line, errors[0].JsonPath));
+        Assert.Equal((2, "$.keys[1].t"), (errors[0].Line, errors[0].Path));
         Assert.Null(ArCameraPath.Load("/nonexistent/p.json"));
         Assert.True(cap.Contains(LogLevel.Error, "/nonexistent/p.json"));
     }
