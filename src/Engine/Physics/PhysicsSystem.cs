@@ -29,12 +29,12 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal World world = null!;
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private readonly List<PhysicsBody> _live = new();
+    private readonly SwapRemoveList<PhysicsBody> _live = new(static b => b.liveIndex, static (b, i) => b.liveIndex = i);
     private readonly List<PhysicsBody> _dirty = new();
     private readonly List<PhysicsBody> _dirtyScratch = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _colliderScratch = new();
-    private readonly List<ConstantForce> _constantForces = new();
+    private readonly SwapRemoveList<ConstantForce> _constantForces = new(static f => f.listIndex, static (f, i) => f.listIndex = i);
     private readonly List<Rigidbody> _pending = new();
     private int _seenLayerChanges;
     private bool _multiThisStep;
@@ -195,22 +195,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         _dirty.Add(b);
     }
 
-    internal void AddLive(PhysicsBody b)
-    {
-        if (b.liveIndex >= 0) return;
-        b.liveIndex = _live.Count;
-        _live.Add(b);
-    }
+    internal void AddLive(PhysicsBody b) => _live.Add(b);
 
-    internal void RemoveLive(PhysicsBody b)
-    {
-        int i = b.liveIndex;
-        if (i < 0) return;
-        int last = _live.Count - 1;
-        if (i != last) { _live[i] = _live[last]; _live[i].liveIndex = i; }
-        _live.RemoveAt(last);
-        b.liveIndex = -1;
-    }
+    internal void RemoveLive(PhysicsBody b) => _live.Remove(b);
 
     internal void SetInterpolated(PhysicsBody b, bool on)
     {
@@ -304,22 +291,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         _pending.Add(rb);
     }
 
-    internal void AddConstantForce(ConstantForce f)
-    {
-        if (f.listIndex >= 0) return;
-        f.listIndex = _constantForces.Count;
-        _constantForces.Add(f);
-    }
+    internal void AddConstantForce(ConstantForce f) => _constantForces.Add(f);
 
-    internal void RemoveConstantForce(ConstantForce f)
-    {
-        int i = f.listIndex;
-        if (i < 0) return;
-        int last = _constantForces.Count - 1;
-        if (i != last) { _constantForces[i] = _constantForces[last]; _constantForces[i].listIndex = i; }
-        _constantForces.RemoveAt(last);
-        f.listIndex = -1;
-    }
+    internal void RemoveConstantForce(ConstantForce f) => _constantForces.Remove(f);
 
     internal void ForgetShapes(Collider c)
     {

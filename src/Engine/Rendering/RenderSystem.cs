@@ -37,7 +37,7 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>The current runtime's rendering system.</summary>
     internal static RenderSystem? Active => s_active is not null && ReferenceEquals(s_active.Runtime, EngineRuntime.TryCurrent) ? s_active : null;
 
-    private readonly List<Renderer> _renderers = new();
+    private readonly SwapRemoveList<Renderer> _renderers = new(static r => r.registryIndex, static (r, i) => r.registryIndex = i);
     internal readonly List<Camera> Cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<Camera> _sortedCameras = new();
@@ -58,23 +58,9 @@ public sealed class RenderSystem : EngineSystem
     protected internal override void Initialize() => s_active = this;
     protected internal override void Shutdown() { if (ReferenceEquals(s_active, this)) s_active = null; }
 
-    internal void Register(Renderer r)
-    {
-        if (r.registryIndex >= 0) return;
-        r.registryIndex = _renderers.Count;
-        _renderers.Add(r);
-    }
+    internal void Register(Renderer r) => _renderers.Add(r);
 
-    internal void Unregister(Renderer r)
-    {
-        int i = r.registryIndex;
-        if (i < 0 || i >= _renderers.Count || !ReferenceEquals(_renderers[i], r)) { r.registryIndex = -1; return; }
-        int last = _renderers.Count - 1;
-        _renderers[i] = _renderers[last];
-        _renderers[i].registryIndex = i;
-        _renderers.RemoveAt(last);
-        r.registryIndex = -1;
-    }
+    internal void Unregister(Renderer r) => _renderers.Remove(r);
 
     internal void Register(Camera c) { if (!Cameras.Contains(c)) Cameras.Add(c); }
     internal void Unregister(Camera c) => Cameras.Remove(c);
