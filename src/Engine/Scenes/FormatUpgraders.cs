@@ -26,7 +26,7 @@ public static class FormatUpgraders
         else if (!f.TryGetInt(out version) || version < 1) { report.Error(f, $"\"format\" must be a version number 1..{current}"); return root; }
         if (version > current)
         {
-            report.Error(f, $"format {version} is newer than this program reads ({current}); loading what is understood");
+            report.Error(f!, $"format {version} is newer than this program reads ({current}); loading what is understood");
             return root;
         }
         while (version < current)

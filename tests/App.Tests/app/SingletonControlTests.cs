@@ -29,7 +29,7 @@ public class SingletonControlTests : AppSceneTest
         Assert.Equal(objectDestroyed, duplicateObj == null);
         Assert.True(first != null);
         // The duplicate's own creation work did not run.
-        Assert.False(duplicate.IsArModeActive);
+        Assert.False(duplicate!.IsArModeActive);
         Assert.Equal(0, duplicate.GetUsePlanLayerMask);
         Assert.True(Logs.ContainsExact(LogLevel.Info, "Kill Obj --- " + ArAppName));
         // Destruction is deferred, so the duplicate's record was marked before its destruction handler ran

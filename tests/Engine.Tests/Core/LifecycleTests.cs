@@ -80,7 +80,7 @@ public class LifecycleTests : IDisposable
         Assert.Contains("p.disable", Probe.Journal);
         Assert.Contains("p.destroy", Probe.Journal);
         Assert.DoesNotContain("n.destroy", Probe.Journal); // never created, so never destroyed
-        Assert.Equal("x", go.Name); // the reference stays usable
+        Assert.Equal("x", go!.Name); // the reference stays usable
         var map = new Dictionary<SceneObject, int> { [go] = 1 };
         Assert.Equal(1, map[go]);
     }

@@ -53,6 +53,6 @@ public sealed class Holder : Behaviour
     public System.Numerics.Vector3 offset;
     public Color tint = Color.White;
     public KeyCode key;
-    [Serialized] private int _hidden;
+    [Serialized] private int _hidden = 0; // set by scene files
     public int Hidden => _hidden;
 }

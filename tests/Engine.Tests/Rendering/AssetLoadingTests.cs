@@ -49,7 +49,7 @@ public class AssetLoadingTests
         var report = new LoadReport { LogProblems = false };
         var m = MaterialLoader.Parse(json, "materials/bad.material.json", report);
         Assert.NotNull(m);
-        var e = Assert.Single(report.Problems.Where(p => p.Level == LogLevel.Error)).ToString();
+        var e = Assert.Single(report.Problems, p => p.Level == LogLevel.Error).ToString();
         Assert.Contains("materials/bad.material.json", e);
         Assert.Contains(expectedInMessage, e);
         var missing = new LoadReport { LogProblems = false };
