@@ -19,6 +19,9 @@ public static class Log
 
     public static LogEntry? LastEntry { get; private set; }
 
+    /// <summary>Size beyond which the log file is moved aside (to "name.1") when it is opened.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -64,6 +67,9 @@ public static class Log
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
                 s_file?.Dispose();
+                // Keep one previous log when the current one has grown large, so the file never grows without end.
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
                 s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
                 s_file.WriteLine($"---- Showroom started {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----");
                 s_file.Flush();

@@ -99,3 +99,29 @@ public class CodeSceneTests : IDisposable
         Assert.Equal("Code", SceneObject.Find("b")!.Scene!.Name);
     }
 }
+
+public class LogFileTests
+{
+    [Fact]
+    public void LogFileIsAppendedAndMovedAsideWhenLarge()
+    {
+        var dir = Directory.CreateTempSubdirectory("showroom-log-").FullName;
+        string file = Path.Combine(dir, "state", "showroom.log");
+        try
+        {
+            Log.OpenFile(file);
+            Log.Info("first line");
+            Log.CloseFile();
+            Assert.Contains("[info] first line", File.ReadAllText(file));
+            File.AppendAllText(file, new string('x', (int)Log.MaxFileBytes + 10));
+            Log.OpenFile(file);
+            Log.Warning("after rotation");
+            Log.CloseFile();
+            Assert.True(File.Exists(file + ".1"));
+            var now = File.ReadAllText(file);
+            Assert.Contains("[warning] after rotation", now);
+            Assert.DoesNotContain("first line", now);
+        }
+        finally { Log.CloseFile(); Directory.Delete(dir, true); }
+    }
+}
