@@ -5,6 +5,8 @@ public struct ColorBlock
 {
     public Color NormalColor, HighlightedColor, PressedColor, SelectedColor, DisabledColor;
     public float ColorMultiplier;
+    /// <summary>Seconds (real time) a change of state takes to fade to its tint.</summary>
+    public float FadeDuration;
 
     public static ColorBlock Default => new()
     {
@@ -14,5 +16,6 @@ public struct ColorBlock
         SelectedColor = new Color(0.96f, 0.96f, 0.96f),
         DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
         ColorMultiplier = 1f,
+        FadeDuration = 0.1f,
     };
 }

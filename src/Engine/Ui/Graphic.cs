@@ -10,7 +10,10 @@ public abstract class Graphic : Behaviour
 {
     [Serialized] private Color _color = Color.White;
     [Serialized] private bool _raycastTarget = true;
-    internal Color tint = Color.White; // set by selectables' colour transitions
+    internal Color tint = Color.White;       // drawn now (selectables' colour transitions)
+    internal Color tintTarget = Color.White; // where the transition is heading
+    private Color _tintFrom;
+    private float _fadeLeft, _fadeTotal;
 
     public Color Color { get => _color; set { if (_color != value) { _color = value; UiSystem.MarkDirty(); } } }
     public bool RaycastTarget { get => _raycastTarget; set { if (_raycastTarget != value) { _raycastTarget = value; UiSystem.MarkDirty(); } } }
@@ -18,8 +21,34 @@ public abstract class Graphic : Behaviour
     public RectTransform RectTransform => (RectTransform)Transform;
     public Canvas? Canvas => Canvas.RootOf(Transform);
 
-    /// <summary>Multiplies the colour (used by colour transitions of buttons and sliders).</summary>
-    public void CrossFadeColor(Color target) { if (tint != target) { tint = target; UiSystem.MarkDirty(); } }
+    /// <summary>
+    /// Multiplies the colour (colour transitions of buttons and sliders), fading there over
+    /// <paramref name="duration"/> seconds of real time (at once for 0 or while not shown).
+    /// </summary>
+    public void CrossFadeColor(Color target, float duration = 0f)
+    {
+        if (tintTarget == target && (_fadeLeft > 0f || tint == target)) return;
+        tintTarget = target;
+        if (duration <= 0f || !IsActiveAndEnabled)
+        {
+            _fadeLeft = 0f;
+            if (tint != target) { tint = target; UiSystem.MarkDirty(); }
+            return;
+        }
+        _tintFrom = tint;
+        _fadeTotal = _fadeLeft = duration;
+        UiSystem.StartFade(this);
+    }
+
+    /// <summary>Advances the colour fade; false once it has arrived.</summary>
+    internal bool AdvanceFade(float dt)
+    {
+        _fadeLeft = IsActiveAndEnabled ? _fadeLeft - dt : 0f;
+        float t = _fadeLeft <= 0f ? 1f : 1f - _fadeLeft / _fadeTotal;
+        tint = Color.Lerp(_tintFrom, tintTarget, t);
+        UiSystem.MarkDirty();
+        return _fadeLeft > 0f;
+    }
 
     protected internal override void OnCreate() => UiSystem.EnsureRectTransform(this);
     protected internal override void OnEnable() => UiSystem.MarkDirty();

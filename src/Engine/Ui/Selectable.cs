@@ -34,7 +34,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         if (TargetGraphic is null) TargetGraphic = GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable() { s_all.Add(this); RefreshVisual(); }
+    protected internal override void OnEnable() { s_all.Add(this); RefreshVisual(instant: true); }
     protected internal override void OnDisable() { s_all.Remove(this); hovered = pressed = false; RefreshVisual(); }
 
     internal static void RefreshAll()
@@ -42,14 +42,14 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         for (int i = 0; i < s_all.Count; i++) s_all[i].RefreshVisual();
     }
 
-    internal void RefreshVisual()
+    internal void RefreshVisual(bool instant = false)
     {
         if (Transition != Transition.ColorTint || TargetGraphic is null || !TargetGraphic) return;
         var c = !IsInteractable() ? Colors.DisabledColor
             : pressed ? Colors.PressedColor
             : hovered ? Colors.HighlightedColor
             : IsSelected ? Colors.SelectedColor : Colors.NormalColor;
-        TargetGraphic.CrossFadeColor(c * Colors.ColorMultiplier);
+        TargetGraphic.CrossFadeColor(c * Colors.ColorMultiplier, instant ? 0f : Colors.FadeDuration);
     }
 
     private bool IsSelected => EventSystem.Current is { } es && ReferenceEquals(es.CurrentSelectedObject, SceneObject);

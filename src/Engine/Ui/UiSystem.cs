@@ -51,6 +51,7 @@ public sealed class UiSystem : EngineSystem
     {
         s_instance = this;
         scrollViews.Clear();
+        s_fading.Clear(); // fades belong to the runtime that started them
         SceneObject.RectTransformFactory = static () => new RectTransform();
         MarkDirty();
     }
@@ -87,8 +88,23 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The help overlay takes its keys right after input is read, before any behaviour sees them.</summary>
     protected internal override void PollInput() => HelpOverlay.HandleKeys();
 
+    private static readonly List<Graphic> s_fading = new();
+
+    internal static void StartFade(Graphic g) { if (!s_fading.Contains(g)) s_fading.Add(g); }
+
+    private static void AdvanceFades()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        for (int i = s_fading.Count - 1; i >= 0; i--)
+        {
+            var g = s_fading[i];
+            if (g.IsDestroyed || !g.AdvanceFade(dt)) { s_fading[i] = s_fading[^1]; s_fading.RemoveAt(s_fading.Count - 1); }
+        }
+    }
+
     protected internal override void UiUpdate()
     {
+        AdvanceFades();
         for (int i = 0; i < _registered.Count; i++)
         {
             var c = _registered[i];

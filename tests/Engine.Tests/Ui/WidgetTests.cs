@@ -218,7 +218,10 @@ public class WidgetTests
         int clicks = 0;
         b.OnClick.AddListener(() => clicks++);
         f.Host.PointerDown(640, 360); f.Host.Step();
-        Assert.Equal(b.Colors.PressedColor, b.TargetGraphic!.tint);
+        Assert.Equal(b.Colors.PressedColor, b.TargetGraphic!.tintTarget);
+        Assert.NotEqual(b.Colors.PressedColor, b.TargetGraphic.tint); // fading there
+        f.Host.Step(8); // 0.13 s of real time: the fade has arrived
+        Assert.Equal(b.Colors.PressedColor, b.TargetGraphic.tint);
         f.Host.PointerUp(); f.Host.Step();
         Assert.Equal(1, clicks);
 
@@ -226,14 +229,14 @@ public class WidgetTests
         group.Interactable = false;
         f.Host.Click(640, 360);
         Assert.Equal(1, clicks);
-        Assert.Equal(b.Colors.DisabledColor, b.TargetGraphic.tint);
+        Assert.Equal(b.Colors.DisabledColor, b.TargetGraphic.tintTarget);
 
         // Alpha of nested groups multiplies into what is drawn.
         group.Interactable = true;
         group.Alpha = 0.5f;
         var outer = f.Canvas.SceneObject.AddComponent<CanvasGroup>();
         outer.Alpha = 0.5f;
-        f.Host.Step();
+        f.Host.Step(10); // the tint has faded back from the disabled colour
         var item = UiSystem.Instance!.DrawList.Items.First(i => ReferenceEquals(i.Source, b.TargetGraphic));
         Assert.Equal(0.25f, item.Color.A, 3);
     }
