@@ -13,6 +13,12 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     private readonly Action<float> _onH, _onV;
     private Vector2 _dragStartContent, _dragStartPointer;
     private bool _dragging;
+    private Vector2 _velocity, _lastDragContent;
+
+    /// <summary>Whether the content keeps gliding after a flick and slows down by <see cref="DecelerationRate"/>.</summary>
+    public bool Inertia = true;
+    /// <summary>Fraction of the glide speed left after one second (0.135: it settles in about a second).</summary>
+    public float DecelerationRate = 0.135f;
 
     public RectTransform? Content;
     /// <summary>The visible area (the own rectangle when none is set).</summary>
@@ -101,7 +107,13 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
             else if (cMax < vMax) s = vMax - cMax;
             if (axis == 0) shift.X = s; else shift.Y = s;
         }
-        if (shift.LengthSquared() > 1e-6f) Content!.AnchoredPosition += shift;
+        if (shift.LengthSquared() > 1e-6f)
+        {
+            Content!.AnchoredPosition += shift;
+            // A glide that hits the end stops there.
+            if (shift.X != 0) _velocity.X = 0;
+            if (shift.Y != 0) _velocity.Y = 0;
+        }
         SyncBars();
     }
 
@@ -137,7 +149,8 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     {
         if (e.Button != PointerButton.Left || Content is null || !Content) return;
         _dragging = true;
-        _dragStartContent = Content.AnchoredPosition;
+        _velocity = Vector2.Zero;
+        _dragStartContent = _lastDragContent = Content.AnchoredPosition;
         View.ScreenPointToLocal(e.PressPosition, out _dragStartPointer);
     }
 
@@ -150,6 +163,24 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     }
 
     public void OnEndDrag(PointerEventData e) => _dragging = false;
+
+    /// <summary>Measures the drag speed while dragging and lets the content glide afterwards (real time).</summary>
+    protected internal override void OnUpdate()
+    {
+        if (Content is null || !Content) return;
+        float dt = Time.UnscaledDeltaTime;
+        if (dt <= 0f) return;
+        if (_dragging)
+        {
+            var moved = (Content.AnchoredPosition - _lastDragContent) / dt;
+            _velocity = Vector2.Lerp(_velocity, moved, MathF.Min(1f, dt * 10f));
+            _lastDragContent = Content.AnchoredPosition;
+            return;
+        }
+        if (!Inertia || _velocity.LengthSquared() < 1f) { _velocity = Vector2.Zero; return; }
+        _velocity *= MathF.Pow(Math.Clamp(DecelerationRate, 0f, 1f), dt);
+        MoveContent(_velocity * dt);
+    }
 
     public void OnScroll(PointerEventData e)
     {

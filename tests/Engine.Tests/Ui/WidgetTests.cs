@@ -113,6 +113,20 @@ public class WidgetTests
         f.Host.PointerMove(600, 900); f.Host.Step();
         f.Host.PointerUp(); f.Host.Step();
         Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
+
+        // A flick keeps the content gliding after the release, slowing down until it rests.
+        view.VerticalNormalizedPosition = 1f;
+        f.Host.PointerDown(600, 300); f.Host.Step();
+        for (int i = 1; i <= 4; i++) { f.Host.PointerMove(600, 300 + i * 15); f.Host.Step(); }
+        f.Host.PointerUp(); f.Host.Step();
+        float released = view.VerticalNormalizedPosition;
+        f.Host.Step(10);
+        float gliding = view.VerticalNormalizedPosition;
+        Assert.True(gliding < released - 0.01f, $"no glide after the flick: {released} -> {gliding}");
+        f.Host.Step(240);
+        float rested = view.VerticalNormalizedPosition;
+        f.Host.Step(30);
+        Assert.Equal(rested, view.VerticalNormalizedPosition, 4);
     }
 
     [Fact]
