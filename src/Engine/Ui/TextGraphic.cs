@@ -96,14 +96,41 @@ public abstract class TextGraphic : Graphic
         }
     }
 
+    // The snapshot is rebuilt whenever anything on screen changes; the wrapped lines of an unchanged text
+    // are kept so a rebuild does not make new strings for them.
+    private string? _wrappedFor;
+    private float _wrappedWidth = float.NaN, _wrappedSize;
+    private FontStyle _wrappedStyle;
+    private TextWidthMeasurer? _wrappedMeasure;
+    private readonly List<(int start, int length)> _lineSpans = new();
+    private readonly List<string> _lineTexts = new();
+    private readonly List<(int line, string text, int sourceStart)> _lineRuns = new();
+
+    private List<(int start, int length)> WrappedLines(string s, float width)
+    {
+        if (ReferenceEquals(s, _wrappedFor) && width == _wrappedWidth && fontSize == _wrappedSize && _style == _wrappedStyle
+            && ReferenceEquals(TextMetrics.Measure, _wrappedMeasure)) return _lineSpans;
+        BreakLines(s, width, _lineSpans);
+        _lineTexts.Clear();
+        _lineRuns.Clear();
+        for (int li = 0; li < _lineSpans.Count; li++)
+        {
+            var (start, len) = _lineSpans[li];
+            string line = start == 0 && len == s.Length ? s : s.Substring(start, len);
+            _lineTexts.Add(line);
+            SplitRuns(li, line, start);
+        }
+        _wrappedFor = s; _wrappedWidth = width; _wrappedSize = fontSize; _wrappedStyle = _style; _wrappedMeasure = TextMetrics.Measure;
+        return _lineSpans;
+    }
+
     internal override void Emit(UiDrawList list, in UiEmitContext ctx)
     {
         var baseColor = EffectiveColor(ctx.Alpha);
         if (baseColor.A <= 0f || _value.Length == 0 || fontSize <= 0) return;
         var s = PlainText;
         var r = RectTransform.Rect;
-        var lines = UiSystem.ScratchLines;
-        BreakLines(s, wrap ? r.Width : float.PositiveInfinity, lines);
+        var lines = WrappedLines(s, wrap ? r.Width : float.PositiveInfinity);
         float lineH = fontSize * TextMetrics.LineHeight;
         int count = lines.Count;
         bool ellipsis = false;
@@ -119,19 +146,44 @@ public abstract class TextGraphic : Graphic
         for (int li = 0; li < count; li++)
         {
             var (start, len) = lines[li];
-            string lineText = s.Substring(start, len);
+            string lineText = _lineTexts[li];
             if (ellipsis && li == count - 1) lineText = FitEllipsis(s, start, len, r.Width);
             else if (!wrap && overflow == TextOverflow.Ellipsis && TextMetrics.Measure(lineText, fontSize, RunBold(start)) > r.Width + 0.01f)
                 lineText = FitEllipsis(s, start, len, r.Width);
             float w = TextMetrics.Measure(lineText, fontSize, RunBold(start));
             float x = col switch { 0 => r.X, 1 => r.Center.X - w * 0.5f, _ => r.XMax - w };
             float y = top - li * lineH;
-            EmitRuns(list, ctx, m, lineText, start, x, y, baseColor);
+            EmitRuns(list, ctx, m, lineText, start, x, y, baseColor, li);
         }
     }
 
-    private void EmitRuns(UiDrawList list, in UiEmitContext ctx, in Matrix4x4 m, string line, int sourceStart, float x, float y, Color baseColor)
+    /// <summary>Cuts a line where its style changes (rich text colours and bold).</summary>
+    private void SplitRuns(int lineIndex, string line, int sourceStart)
     {
+        int i = 0;
+        while (i < line.Length)
+        {
+            int next = Math.Min(line.Length, NextStyleBreak(sourceStart + i) - sourceStart);
+            if (next <= i) next = line.Length;
+            _lineRuns.Add((lineIndex, next == line.Length && i == 0 ? line : line.Substring(i, next - i), sourceStart + i));
+            i = next;
+        }
+    }
+
+    private void EmitRuns(UiDrawList list, in UiEmitContext ctx, in Matrix4x4 m, string line, int sourceStart, float x, float y, Color baseColor, int lineIndex)
+    {
+        if (lineIndex >= 0 && ReferenceEquals(line, _lineTexts[lineIndex]))
+        {
+            // the line as wrapped: its runs are cut already
+            foreach (var (li, run, src) in _lineRuns)
+            {
+                if (li != lineIndex) continue;
+                bool b = RunBold(src);
+                list.AddText(ctx, m, new Vector2(x, y), run, fontSize, b, RunColor(src, baseColor), this);
+                x += TextMetrics.Measure(run, fontSize, b);
+            }
+            return;
+        }
         int i = 0;
         while (i < line.Length)
         {
