@@ -1,8 +1,8 @@
 using Showroom.Engine;
 
 /// <summary>
-/// Puts the demo canvas into its scene when created; its scene buttons go through the scene's
-/// <see cref="SceneManagerLoadLevel"/> when one is set, else through a plain load.
+/// Puts the demo canvas into its scene when created; its scene buttons go through the scene flow in use
+/// (the one set, else the one in the loaded scenes), else through a plain load.
 /// </summary>
 public sealed class DemoCanvasHost : Behaviour
 {
@@ -19,7 +19,8 @@ public sealed class DemoCanvasHost : Behaviour
 
     private void Switch(string name)
     {
-        var loader = sceneLoader;
+        // The scene's own flow may have removed itself in favour of one kept alive from an earlier scene.
+        var loader = sceneLoader ? sceneLoader : SceneManagerLoadLevel.Instance;
         if (loader && name == loader!.augmentedSceneName) loader.LoadAugmenedScene();
         else if (loader && name == loader!.normalSceneName) loader.LoadNormalScene();
         else SceneManager.LoadScene(name);

@@ -161,6 +161,27 @@ public sealed class ArSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_placement_marker_lies_where_the_ray_through_the_placement_point_meets_the_floor()
+    {
+        LoadArWithTour();
+        var marker = EngineObject.FindFirstObjectByType<ArPlacementMarker>()!;
+        var ring = marker.GetComponentInChildren<MeshRenderer>(true)!;
+        _host.Step(2);
+        Assert.False(marker.IsOnPlane);
+        Assert.False(ring.Enabled); // hidden until a plane is under the placement point
+        var floor = WaitForPlaneOn("Floor");
+        Assert.True(_host.RunUntil(() => marker.IsOnPlane, 120));
+        Assert.Equal(floor.TrackableId, marker.PlaneId);
+        Assert.True(ring.Enabled);
+        Assert.Equal(floor.Center.Y, marker.Transform.Position.Y, 2);
+        Assert.True(Vector3.Dot(marker.Transform.Up, Vector3.UnitY) > 0.999f); // flat on the floor
+        // it is the same point the AR ray through (50 %, 40 %) of the screen finds
+        var hits = new List<ArRaycastHit>();
+        Assert.True(EngineObject.FindFirstObjectByType<ArRaycastManager>()!.Raycast(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f), hits, TrackableType.PlaneWithinPolygon));
+        Assert.True(Vector3.Distance(hits[0].Pose.Position, marker.Transform.Position) < 0.05f);
+    }
+
+    [Fact]
     public void A_tap_on_a_plane_places_the_machine_at_table_scale_and_the_guidance_follows()
     {
         LoadArWithTour();

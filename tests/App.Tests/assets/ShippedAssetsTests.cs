@@ -67,12 +67,21 @@ public sealed class ShippedAssetsTests : IDisposable
     {
         _host.LoadScene(_host.Runtime.Scenes.BuildList[0]);
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "3D", 10));
-        _host.PressKey(KeyCode.Alpha2);
+        Assert.True(_logs.ContainsExact(LogLevel.Info, "Loaded Scene : 3D")); // the flow kept alive from the start scene saw the load
+
+        _host.PressKey(KeyCode.Tab);
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "AR", 10));
+        Assert.True(_logs.ContainsExact(LogLevel.Info, "Scene to load AR"));
         Assert.True(SingletonControllerInstanceIsArMode());
-        _host.PressKey(KeyCode.Escape);
+        _host.PressKey(KeyCode.Tab);
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "3D", 10));
         Assert.False(SingletonControllerInstanceIsArMode());
+
+        _host.PressKey(KeyCode.Alpha2);
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "AR", 10));
+        _host.PressKey(KeyCode.Escape);
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "3D", 10));
+        Assert.Single(EngineObject.FindObjectsByType<SceneManagerLoadLevel>()); // one flow, however often scenes were loaded
 
         var host = EngineObject.FindFirstObjectByType<DemoCanvasHost>()!;
         var button = host.Parts!.ToAr;
