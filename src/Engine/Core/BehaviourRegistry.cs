@@ -47,21 +47,45 @@ internal sealed class BehaviourRegistry
         }
     }
 
-    internal void RunUpdate() => Run(_update, static b => b.OnUpdate(), "OnUpdate");
-    internal void RunLateUpdate() => Run(_late, static b => b.OnLateUpdate(), "OnLateUpdate");
-    internal void RunPhysicsStep() => Run(_fixed, static b => b.OnPhysicsStep(), "OnPhysicsStep");
+    internal void RunUpdate() => Run<UpdateCall>(_update);
+    internal void RunLateUpdate() => Run<LateCall>(_late);
+    internal void RunPhysicsStep() => Run<FixedCall>(_fixed);
+
+    // One struct per handler: the loop below is compiled once per handler with a direct virtual call,
+    // which keeps the per-behaviour cost close to a plain loop over the same objects.
+    private interface ICall { void Call(Behaviour b); string Name { get; } }
+    private struct UpdateCall : ICall { public void Call(Behaviour b) => b.OnUpdate(); public string Name => "OnUpdate"; }
+    private struct LateCall : ICall { public void Call(Behaviour b) => b.OnLateUpdate(); public string Name => "OnLateUpdate"; }
+    private struct FixedCall : ICall { public void Call(Behaviour b) => b.OnPhysicsStep(); public string Name => "OnPhysicsStep"; }
 
     internal int UpdateCount => _update.Live;
 
-    private static void Run(Slots slots, Action<Behaviour> call, string name)
+    private static void Run<TCall>(Slots slots) where TCall : struct, ICall
     {
+        var call = default(TCall);
         slots.Iterating++;
-        int n = slots.Items.Count; // behaviours registered during the pass wait for the next pass
-        for (int i = 0; i < n; i++)
+        int n = slots.Count; // behaviours registered during the pass wait for the next pass
+        int i = 0;
+        while (i < n)
         {
-            var b = slots.Items[i];
-            if (b is null || !b.started || b.IsDestroyed) continue;
-            Lifecycle.Invoke(b, call, name);
+            // One protected region for the whole pass: a handler that throws is reported and the pass
+            // goes on with the next behaviour.
+            try
+            {
+                for (; i < n; i++)
+                {
+                    // Read the array each time: a registration during the pass may replace it.
+                    // Everything listed below n has started (pending starts run before each pass).
+                    var b = slots.Items[i];
+                    if (b is not null) call.Call(b); // null: removed during the pass, a hole until it ends
+                }
+            }
+            catch (Exception e)
+            {
+                var failed = slots.Items[i];
+                if (failed is not null) Lifecycle.ReportException(failed, call.Name, e);
+                i++;
+            }
         }
         slots.Iterating--;
         if (slots.Iterating == 0 && slots.Holes > 0) slots.Compact();
@@ -69,11 +93,16 @@ internal sealed class BehaviourRegistry
 
     private sealed class Slots
     {
-        public readonly List<Behaviour?> Items = new();
-        public int Holes, Iterating;
-        public int Live => Items.Count - Holes;
+        public Behaviour?[] Items = new Behaviour?[64];
+        public int Count, Holes, Iterating;
+        public int Live => Count - Holes;
 
-        public int Add(Behaviour b) { Items.Add(b); return Items.Count - 1; }
+        public int Add(Behaviour b)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count] = b;
+            return Count++;
+        }
 
         public void Remove(int index)
         {
@@ -85,21 +114,21 @@ internal sealed class BehaviourRegistry
         public void Compact()
         {
             int w = 0;
-            for (int r = 0; r < Items.Count; r++)
+            for (int r = 0; r < Count; r++)
             {
                 var b = Items[r];
                 if (b is null) continue;
                 Items[w] = b;
-                Reindex(b, w);
+                Indexer?.Invoke(b, w);
                 w++;
             }
-            Items.RemoveRange(w, Items.Count - w);
+            Array.Clear(Items, w, Count - w);
+            Count = w;
             Holes = 0;
         }
 
         // Each list knows its own index field on the behaviour.
         public Action<Behaviour, int>? Indexer;
-        private void Reindex(Behaviour b, int i) => Indexer?.Invoke(b, i);
     }
 
     public BehaviourRegistry()

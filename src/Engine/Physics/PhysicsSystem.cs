@@ -380,6 +380,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             for (int i = 0; i < _live.Count; i++) _live[i].ApplySettings();
         }
         Flush();
+        if (_live.Count == 0) { CollectEvents(); return; } // an empty world has nothing to step (the solver's own cost is not small)
 
         for (int i = 0; i < _constantForces.Count; i++)
         {

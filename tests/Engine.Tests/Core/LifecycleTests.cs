@@ -160,3 +160,46 @@ public class LifecycleTests : IDisposable
         Assert.Equal(2, EngineObject.FindObjectsByType<Probe>(includeInactive: true).Count);
     }
 }
+
+public class UpdatePassTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    public sealed class Toggler : Behaviour
+    {
+        public Behaviour? disableOnUpdate;
+        public SceneObject? spawnOnUpdate;
+        public int updates;
+        protected internal override void OnUpdate()
+        {
+            updates++;
+            if (disableOnUpdate is not null) { disableOnUpdate.Enabled = false; disableOnUpdate = null; }
+            if (spawnOnUpdate is not null) { spawnOnUpdate.SetActive(true); spawnOnUpdate = null; }
+        }
+    }
+
+    [Fact]
+    public void ChangesDuringTheUpdatePassTakeEffectAsExpected()
+    {
+        var a = new SceneObject("a").AddComponent<Toggler>();
+        var b = new SceneObject("b").AddComponent<Toggler>();
+        var late = new SceneObject("late");
+        late.SetActive(false);
+        var c = late.AddComponent<Toggler>();
+        _host.Step();
+        Assert.Equal((1, 1, 0), (a.updates, b.updates, c.updates));
+
+        a.disableOnUpdate = b;  // b comes later in the pass: it is skipped at once
+        a.spawnOnUpdate = late; // c joins during the pass: it starts and updates from the next frame on
+        _host.Step();
+        Assert.Equal((2, 1, 0), (a.updates, b.updates, c.updates));
+        Assert.True(c.HasStarted is false);
+        _host.Step();
+        Assert.Equal((3, 1, 1), (a.updates, b.updates, c.updates));
+        Assert.True(c.HasStarted);
+        b.Enabled = true;
+        _host.Step();
+        Assert.Equal((4, 2, 2), (a.updates, b.updates, c.updates));
+    }
+}
