@@ -72,6 +72,7 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
     // ---- input ----
 
     private static readonly (KeyCode code, KeyboardKey key)[] s_keys = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, KeyCode> s_codeOf = s_keys.ToDictionary(p => p.key, p => p.code);
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()
     {
@@ -104,11 +105,14 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
         raw.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
         raw.Orientation = raw.ScreenWidth >= raw.ScreenHeight ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
         foreach (var (code, key) in s_keys) raw.Keys[(int)code] = Raylib.IsKeyDown(key);
+        // A key that went down and up again between two frames (a quick tap) still counts as held for this frame.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (s_codeOf.TryGetValue((KeyboardKey)k, out var tapped)) raw.Keys[(int)tapped] = true;
         raw.MouseTopLeft = Raylib.GetMousePosition();
         raw.MousePresent = true;
-        raw.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        raw.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        raw.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        raw.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        raw.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
+        raw.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
         raw.Wheel = Raylib.GetMouseWheelMoveV();
         int touches = Raylib.GetTouchPointCount();
         // raylib mirrors the mouse as touch 0 on desktop; only count real multi-touch hardware.
