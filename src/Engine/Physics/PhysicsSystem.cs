@@ -431,19 +431,44 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Below this many moving bodies the write-back stays on the main thread.</summary>
     internal const int ParallelWriteBackThreshold = 256;
 
-    private sealed class WriteBackRange
+    /// <summary>A slice of the live bodies handed to one worker of the pool.</summary>
+    private class BodyRange
     {
         public PhysicsSystem sys = null!;
         public int start, end;
+        public virtual void Reset() { }
     }
+
+    private sealed class WriteBackRange : BodyRange { }
 
     private SyncRange[] _syncRanges = Array.Empty<SyncRange>();
 
-    private sealed class SyncRange
+    private sealed class SyncRange : BodyRange
     {
-        public PhysicsSystem sys = null!;
-        public int start, end;
         public readonly List<PhysicsBody> flagged = new();
+        public override void Reset() => flagged.Clear();
+    }
+
+    /// <summary>Splits the live bodies into one slice per worker, runs <paramref name="work"/> on each and waits.</summary>
+    private void RunOverPool<T>(ref T[] ranges, Action<T> work) where T : BodyRange, new()
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int n = _live.Count;
+        int parts = Math.Clamp(pool.ThreadCount, 1, 64);
+        if (ranges.Length != parts)
+        {
+            ranges = new T[parts];
+            for (int i = 0; i < parts; i++) ranges[i] = new T { sys = this };
+        }
+        for (int i = 0; i < parts; i++)
+        {
+            var r = ranges[i];
+            r.Reset();
+            r.start = (int)((long)n * i / parts);
+            r.end = (int)((long)n * (i + 1) / parts);
+            pool.AddTask(work, r);
+        }
+        pool.Execute();
     }
 
     private static readonly Action<SyncRange> s_detectRange = static r =>
@@ -465,23 +490,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             for (int i = 0; i < n; i++) { var b = _live[i]; if (b.NeedsSync) b.SyncFromTransform(_invDt, true); }
             return;
         }
-        var pool = Jitter2.Parallelization.ThreadPool.Instance;
-        int parts = Math.Clamp(pool.ThreadCount, 1, 64);
-        if (_syncRanges.Length != parts)
-        {
-            _syncRanges = new SyncRange[parts];
-            for (int i = 0; i < parts; i++) _syncRanges[i] = new SyncRange { sys = this };
-        }
-        for (int i = 0; i < parts; i++)
-        {
-            var r = _syncRanges[i];
-            r.flagged.Clear();
-            r.start = (int)((long)n * i / parts);
-            r.end = (int)((long)n * (i + 1) / parts);
-            pool.AddTask(s_detectRange, r);
-        }
-        pool.Execute();
-        for (int i = 0; i < parts; i++)
+        RunOverPool(ref _syncRanges, s_detectRange);
+        for (int i = 0; i < _syncRanges.Length; i++)
         {
             var f = _syncRanges[i].flagged;
             for (int k = 0; k < f.Count; k++) f[k].SyncFromTransform(_invDt, true);
@@ -510,21 +520,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             for (int i = 0; i < n; i++) { var b = _live[i]; if (b.isDynamicBody) b.WriteBack(); }
             return;
         }
-        var pool = Jitter2.Parallelization.ThreadPool.Instance;
-        int parts = Math.Clamp(pool.ThreadCount, 1, 64);
-        if (_ranges.Length != parts)
-        {
-            _ranges = new WriteBackRange[parts];
-            for (int i = 0; i < parts; i++) _ranges[i] = new WriteBackRange { sys = this };
-        }
-        for (int i = 0; i < parts; i++)
-        {
-            var r = _ranges[i];
-            r.start = (int)((long)n * i / parts);
-            r.end = (int)((long)n * (i + 1) / parts);
-            pool.AddTask(s_writeBackRange, r);
-        }
-        pool.Execute();
+        RunOverPool(ref _ranges, s_writeBackRange);
         if (_unsafeDynamic > 0)
             for (int i = 0; i < n; i++) { var b = _live[i]; if (b.isDynamicBody && !b.parallelSafe) b.WriteBack(); }
     }
