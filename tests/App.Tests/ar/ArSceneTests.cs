@@ -10,7 +10,7 @@ using Xunit;
 namespace Showroom.App.Tests.ar;
 
 /// <summary>The shipped AR scene file, driven by a scripted device path: camera image, planes, placement, guidance.</summary>
-public sealed class ArSceneTests : IDisposable
+public sealed class ArSceneTests : Showroom.App.Tests.assets.ShippedSceneTest
 {
     // Looks down at the floor south of the table, then turns to the table top.
     private const string TourJson = """
@@ -20,26 +20,12 @@ public sealed class ArSceneTests : IDisposable
             { "t": 6, "position": [0.6, 1.45, 0.2], "yaw": 0, "pitch": 55 } ] }
         """;
 
-    private readonly HeadlessHost _host;
-    private readonly LogCapture _logs;
     private readonly ArSystem _ar;
 
     public ArSceneTests()
     {
-        AppStatics.ResetForTests();
-        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
-        SceneFileLoader.Install();
-        _host = new HeadlessHost();
-        _logs = Log.Capture();
         _ar = _host.Runtime.GetSystem<ArSystem>()!;
         _ar.Configure(new ArSimulationOptions());
-    }
-
-    public void Dispose()
-    {
-        _logs.Dispose();
-        _host.Dispose();
-        AppStatics.ResetForTests();
     }
 
     private void LoadArWithTour()

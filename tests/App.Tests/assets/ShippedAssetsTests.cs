@@ -7,26 +7,8 @@ using Xunit;
 namespace Showroom.App.Tests.assets;
 
 /// <summary>Every shipped scene and template loads without a problem, and the shipped scenes work together.</summary>
-public sealed class ShippedAssetsTests : IDisposable
+public sealed class ShippedAssetsTests : ShippedSceneTest
 {
-    private readonly HeadlessHost _host;
-    private readonly LogCapture _logs;
-
-    public ShippedAssetsTests()
-    {
-        AppStatics.ResetForTests();
-        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
-        SceneFileLoader.Install();
-        _host = new HeadlessHost();
-        _logs = Log.Capture();
-    }
-
-    public void Dispose()
-    {
-        _logs.Dispose();
-        _host.Dispose();
-        AppStatics.ResetForTests();
-    }
 
     public static TheoryData<string> AssetFiles()
     {
