@@ -25,7 +25,8 @@ public sealed class CanvasScaler : Behaviour
 
     private int _w = -1, _h = -1;
 
-    protected internal override void OnEnable() => Apply();
+    protected internal override void OnEnable() { UiSystem.scalers.Add(this); Apply(); }
+    protected internal override void OnDisable() => UiSystem.scalers.Remove(this);
 
     internal void SyncScreen()
     {

@@ -12,6 +12,7 @@ public sealed class UiSystem : EngineSystem
     private static UiSystem? s_instance;
     private static int s_version;
     internal static readonly List<ScrollView> scrollViews = new();
+    internal static readonly List<CanvasScaler> scalers = new();
     internal static readonly List<(int start, int length)> ScratchLines = new();
 
     private readonly List<Canvas> _registered = new();
@@ -51,6 +52,7 @@ public sealed class UiSystem : EngineSystem
     {
         s_instance = this;
         scrollViews.Clear();
+        scalers.Clear();
         s_fading.Clear(); // fades belong to the runtime that started them
         SceneObject.RectTransformFactory = static () => new RectTransform();
         MarkDirty();
@@ -105,13 +107,8 @@ public sealed class UiSystem : EngineSystem
     protected internal override void UiUpdate()
     {
         AdvanceFades();
-        for (int i = 0; i < _registered.Count; i++)
-        {
-            var c = _registered[i];
-            var scaler = c.GetComponent<CanvasScaler>();
-            if (scaler is not null && scaler.IsActiveAndEnabled) scaler.SyncScreen();
-            c.SyncScreen();
-        }
+        for (int i = 0; i < scalers.Count; i++) scalers[i].SyncScreen();
+        for (int i = 0; i < _registered.Count; i++) _registered[i].SyncScreen();
         EnsureUpToDate();
         EventSystem.Current?.Process();
         EnsureUpToDate();
