@@ -4,7 +4,7 @@ namespace Showroom.Engine;
 
 public static partial class Input
 {
-    private static InputSystem? Sys => EngineRuntime.Current.GetSystem<InputSystem>();
+    private static InputSystem? Sys => InputSystem.Active;
 
     public static bool GetKey(KeyCode k) => Sys?.Key(k) ?? false;
     public static bool GetKeyDown(KeyCode k) => Sys?.KeyDown(k) ?? false;

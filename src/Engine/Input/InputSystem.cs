@@ -11,6 +11,19 @@ public sealed class InputSystem : EngineSystem
 {
     public override int Order => -1000;
 
+    /// <summary>The input system of the current runtime, kept so every Input query is not a system look-up.</summary>
+    internal static InputSystem? Active
+    {
+        get
+        {
+            var rt = EngineRuntime.Current;
+            if (s_active is null || !ReferenceEquals(s_active.Runtime, rt)) s_active = rt.GetSystem<InputSystem>();
+            return s_active;
+        }
+    }
+
+    private static InputSystem? s_active;
+
     private readonly RawInput _raw = new();
     private readonly bool[] _keysPrev = new bool[(int)KeyCode.Count];
     private readonly bool[] _keysNow = new bool[(int)KeyCode.Count];
