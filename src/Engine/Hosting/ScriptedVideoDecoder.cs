@@ -90,21 +90,23 @@ public sealed class ScriptedVideoDecoder : IVideoDecoder
 
     public long LatchFrame()
     {
+        if (_openCountdown >= 0 && _openCountdown-- == 0) FinishOpen();
+        if (_open)
+        {
+            Advance();
+            long frame = _video!.FrameRate > 0 ? (long)Math.Floor(_position * _video.FrameRate + 1e-6) : 0;
+            if (_video.FrameRate > 0 && _video.Length > 0) frame = Math.Min(frame, (long)Math.Round(_video.Length * _video.FrameRate) - 1);
+            if ((_started || _newPicture) && (frame != _shownFrame || _newPicture))
+            {
+                _shownFrame = frame;
+                _newPicture = false;
+                _sequence++;
+                if (_pixels.Length >= 8) BinaryPrimitives.WriteInt64LittleEndian(_pixels, frame);
+            }
+        }
         // What happened in this frame is reported in the next, as a decoder on its own thread would.
         foreach (var e in _next) _ready.Enqueue(e);
         _next.Clear();
-        if (_openCountdown >= 0 && _openCountdown-- == 0) FinishOpen();
-        if (!_open) return _sequence;
-        Advance();
-        long frame = _video!.FrameRate > 0 ? (long)Math.Floor(_position * _video.FrameRate + 1e-6) : 0;
-        if (_video.FrameRate > 0 && _video.Length > 0) frame = Math.Min(frame, (long)Math.Round(_video.Length * _video.FrameRate) - 1);
-        if ((_started || _newPicture) && (frame != _shownFrame || _newPicture))
-        {
-            _shownFrame = frame;
-            _newPicture = false;
-            _sequence++;
-            if (_pixels.Length >= 8) BinaryPrimitives.WriteInt64LittleEndian(_pixels, frame);
-        }
         return _sequence;
     }
 

@@ -262,7 +262,7 @@ public sealed class VideoPlayer : Behaviour
         while (d.TryGetEvent(out var e))
         {
             Handle(e);
-            if (!ReferenceEquals(d, _decoder) || !IsActiveAndEnabled) return; // a notification disabled or destroyed us
+            if (!ReferenceEquals(d, _decoder) || !Enabled || IsDestroyed) return; // a notification disabled or destroyed us
         }
         long seq = d.LatchFrame();
         if (seq == 0 || seq == _frameSequence) return;
@@ -350,6 +350,11 @@ public sealed class VideoPlayer : Behaviour
         _pendingFrame = null;
         _timeBase = start;
         _timeBaseAt = Now;
+        if ((TargetTexture is null || !TargetTexture) && info.Width > 0 && info.Height > 0 && (_ownTexture is null || _ownTexture.Width != info.Width || _ownTexture.Height != info.Height))
+        {
+            if (_ownTexture is not null) Destroy(_ownTexture);
+            _ownTexture = new RenderTexture(info.Width, info.Height, 0) { Name = "Video " + SceneObject.Name };
+        }
         // The start picture is decoded in every case; playback then starts from there when asked.
         SeekTo(start);
         if (_playRequested) _decoder!.Play();
@@ -389,9 +394,14 @@ public sealed class VideoPlayer : Behaviour
 
     private bool HasSource => _source == VideoSource.VideoClip ? _clip is not null && _clip : !string.IsNullOrWhiteSpace(_url);
 
+    // Enabled on an active object is enough: a component beside it may call in from its own OnEnable before ours ran.
     private bool CanOperate(string what)
     {
-        if (IsActiveAndEnabled) return true;
+        if (!IsDestroyed && Enabled && SceneObject.ActiveInHierarchy)
+        {
+            VideoSystem.Instance?.Register(this);
+            return true;
+        }
         Log.Warning($"Video: {SceneObject.Name}: cannot {what} while the video player is not active and enabled");
         return false;
     }

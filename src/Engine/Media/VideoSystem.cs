@@ -44,7 +44,7 @@ public sealed class VideoSystem : EngineSystem
         for (int i = 0; i < _scratch.Count; i++)
         {
             var p = _scratch[i];
-            if (!p || !p.IsActiveAndEnabled) continue;
+            if (!p || !p.Enabled || !p.SceneObject.ActiveInHierarchy) continue;
             try { p.Pump(); }
             catch (Exception e) { Log.Error($"Video: {p.SceneObject.Name}: handling the decoder's reports failed: {e.Message}\n{e.StackTrace}"); }
         }
