@@ -10,6 +10,8 @@ internal static class AppComposition
     public static void Install()
     {
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
+        // Video decodes on libvlc, with or without a window; libvlc itself loads on the first video.
+        Showroom.Engine.Media.VideoSystem.DefaultDecoderFactory ??= new Showroom.Desktop.Media.LibVlcDecoderFactory();
         Showroom.Engine.Ui.HelpOverlay.Lines = new[]
         {
             "<b>Controls</b>",
