@@ -1,0 +1,38 @@
+using Showroom.Engine;
+using Showroom.Engine.Rendering;
+using Showroom.Engine.Ui;
+
+/// <summary>The full-screen image element: shows one sprite over everything until its close button is pressed.</summary>
+public class FullScreenImage : Behaviour
+{
+    public Image? image;
+    public Button? closeButton;
+    private Action? _hide;
+
+    protected override void OnCreate()
+    {
+        if (image is null || !image) image = GetComponent<Image>();
+    }
+
+    protected override void OnEnable()
+    {
+        _hide ??= Hide;
+        if (closeButton is not null && closeButton) closeButton.OnClick.AddListener(_hide);
+    }
+
+    protected override void OnDisable()
+    {
+        if (closeButton is not null && closeButton && _hide is not null) closeButton.OnClick.RemoveListener(_hide);
+    }
+
+    /// <summary>Activates the element and shows <paramref name="sprite"/>.</summary>
+    public void ChangeSprite(Sprite? sprite)
+    {
+        SceneObject.SetActive(true);
+        if (image is null || !image) image = GetComponent<Image>();
+        if (image is not null && image) image.Sprite = sprite;
+    }
+
+    /// <summary>Closes the element.</summary>
+    public void Hide() => SceneObject.SetActive(false);
+}
