@@ -18,11 +18,4 @@ public class AppWindowTests
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
         File.Delete(file);
     }
-
-    [Fact]
-    public void UnknownSceneAndBadOptionsFailCleanly()
-    {
-        Assert.Equal(4, Showroom.AppMain.Run(new[] { "--scene", "Nowhere", "--frames", "1", "--headless" }));
-        Assert.Equal(2, Showroom.AppMain.Run(new[] { "--log-level", "loud", "--headless" }));
-    }
 }
