@@ -34,6 +34,10 @@ public static class AppMain
         public ArAvailabilityMode? ArAvailability;
         public bool ArCameraDenied;
         public string? ArRoom;
+        public string? InputScriptFile;
+        /// <summary>The script read from <see cref="InputScriptFile"/> (read while the options are checked).</summary>
+        public InputScript? InputScript;
+        public bool Debug;
     }
 
     /// <summary>Largest window side accepted on the command line; the window is also kept inside the screen.</summary>
@@ -55,6 +59,8 @@ public static class AppMain
         AppOption.Choice("--ar-availability", "MODE", "Simulated AR support: supported, unsupported, needs-install or slow-check.", new[] { ("supported", ArAvailabilityMode.Supported), ("unsupported", ArAvailabilityMode.Unsupported), ("needs-install", ArAvailabilityMode.NeedsInstall), ("slow-check", ArAvailabilityMode.SlowCheck) }, (s, v) => s.ArAvailability = v),
         AppOption.Flag("--ar-camera-denied", "Simulate a camera permission the user denied.", s => s.ArCameraDenied = true),
         AppOption.Text("--ar-room", "NAME", "Room of the simulated AR device (a name in assets/rooms).", (s, v) => s.ArRoom = v),
+        AppOption.Text("--input-script", "FILE", "Play the timed input in FILE (keys, clicks, drags, screenshots; see assets/scripts).", (s, v) => s.InputScriptFile = v),
+        AppOption.Flag("--debug", "Developer aids: the overlay with the log's last line shows from the start (F3 toggles it).", s => s.Debug = true),
     };
 
     public static int Run(string[] args)
@@ -72,6 +78,11 @@ public static class AppMain
             foreach (var o in s_options)
                 if (o.Apply(result, s) is { } problem) (problems ??= new()).Add(problem);
             if (problems is null && Validate(s) is { } bad) (problems ??= new()).Add(bad);
+            if (problems is null && s.InputScriptFile is not null && ReadScript(s.InputScriptFile) is var (script, scriptProblems))
+            {
+                if (script is null) (problems ??= new()).AddRange(scriptProblems);
+                s.InputScript = script;
+            }
             if (problems is null) settings = s;
         });
         int invoked = parse.Invoke(); // runs --help / --version itself, otherwise the action above
@@ -92,6 +103,20 @@ public static class AppMain
         return null;
     }
 
+    private static (InputScript? script, List<string> problems) ReadScript(string file)
+    {
+        var report = new LoadReport { LogProblems = false };
+        var script = InputScript.Load(file, report);
+        var problems = new List<string>();
+        if (script is null)
+        {
+            problems.Add($"--input-script: the script {file} cannot be played:");
+            foreach (var p in report.Problems.Take(20)) problems.Add($"  {p}");
+            if (report.Problems.Count > 20) problems.Add($"  ... and {report.Problems.Count - 20} more problems");
+        }
+        return (script, problems);
+    }
+
     private static int BadOptions(IEnumerable<string> problems)
     {
         foreach (var p in problems) Console.Error.WriteLine($"Showroom: {p}");
@@ -102,6 +127,7 @@ public static class AppMain
     public static int Start(Settings s)
     {
         Log.MinimumLevel = s.LogLevel;
+        Application.DebugMode = s.Debug;
         Log.OpenFile(Path.Combine(AssetPaths.StateFolder(), "showroom.log"));
         try
         {
@@ -126,6 +152,14 @@ public static class AppMain
                 DesktopComposition.AttachPasses(window, runtime, s);
             }
             AppComposition.Configure(runtime, s);
+            int failedShots = 0;
+            bool lastFrameShot = false;
+            void Shot(bool ok, string path) { if (!ok) failedShots++; }
+            if (s.InputScript is { } script)
+            {
+                var player = InputScriptPlayer.Attach(runtime, script);
+                if (window is not null) player.ScreenshotHandler = path => window.RequestScreenshot(path, Shot);
+            }
 
             var build = runtime.Scenes.BuildList;
             string? first = s.Scene ?? (build.Count > 0 ? build[0] : null);
@@ -142,7 +176,7 @@ public static class AppMain
             while (true)
             {
                 bool last = s.Frames is { } n && frame == n - 1;
-                if (last && s.Screenshot is not null) window?.RequestScreenshot(s.Screenshot);
+                if (last && s.Screenshot is not null && window is not null) { window.RequestScreenshot(s.Screenshot, Shot); lastFrameShot = true; }
                 if (s.Frames is { } max && frame >= max) break;
                 if (window is not null && window.ShouldClose) break;
                 if (runtime.QuitRequested) break;
@@ -150,8 +184,17 @@ public static class AppMain
                 frame++;
                 if (s.Headless && s.Frames is null && frame > 1_000_000) break;
             }
-            if (s.Screenshot is not null && window?.ScreenshotSaved != true) return ExitCode.ScreenshotNotWritten;
             Log.Info($"Showroom: ended after {frame} frames");
+            if (s.Screenshot is not null && !lastFrameShot)
+            {
+                Log.Error($"Showroom: the run ended before frame {s.Frames}; no screenshot was saved to {s.Screenshot}");
+                return ExitCode.ScreenshotNotWritten;
+            }
+            if (failedShots > 0)
+            {
+                Log.Error($"Showroom: {failedShots} screenshot(s) could not be written");
+                return ExitCode.ScreenshotNotWritten;
+            }
             return ExitCode.Done;
         }
         finally
