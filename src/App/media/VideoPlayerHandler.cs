@@ -1,9 +1,9 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Showroom.Engine;
 using Showroom.Engine.Media;
 using Showroom.Engine.Rendering;
+using Showroom.Engine.Tweening;
 using Showroom.Engine.Ui;
 using Tavrin.Plugins.Utils;
 
@@ -67,7 +67,8 @@ public class VideoPlayerHandler : Behaviour
     private bool _controlsCurrentlyShown;
 
     private Color _previewTint = Color.White;
-    private Routine? _panelFade, _controlsFade;
+    private Action<float>? _setPanelAlpha, _setControlsAlpha;
+    private Action? _deactivatePanel, _deactivateControls;
     private VideoPlayer.EventHandler? _onPrepared, _onEnd;
     private VideoPlayer.FrameReadyEventHandler? _onFrameReady;
     private VideoPlayer.ErrorEventHandler? _onError;
@@ -97,6 +98,10 @@ public class VideoPlayerHandler : Behaviour
         _videoPlayer.TargetTexture = _renderTexture;
         if (videoImage is not null && videoImage) videoImage.Texture = _renderTexture;
         if (previewImage is not null && previewImage) _previewTint = previewImage.Color;
+        _setPanelAlpha = a => { if (_canvasGroup is not null && _canvasGroup) _canvasGroup.Alpha = a; };
+        _setControlsAlpha = a => { if (_controlsParentCanvasGroup is not null && _controlsParentCanvasGroup) _controlsParentCanvasGroup.Alpha = a; };
+        _deactivatePanel = () => SceneObject.SetActive(false);
+        _deactivateControls = () => { if (controlsParent is not null && controlsParent) controlsParent.SetActive(false); };
         _onPrepared = VideoPlayer_prepareCompleted;
         _onEnd = VideoPlayer_loopPointReached;
         _onFrameReady = VideoPlayer_frameReady;
@@ -323,7 +328,7 @@ public class VideoPlayerHandler : Behaviour
     public void Show()
     {
         if (_videoPlayer is null) return;
-        StopFade(ref _panelFade);
+        StopFade(SceneObject);
         if (_canvasGroup is not null && _canvasGroup) _canvasGroup.Alpha = 0f;
         if (visibleSlider is not null && visibleSlider) visibleSlider.SetValueWithoutNotify(0f);
         if (!_videoPlayer.IsPrepared && previewImage is not null && previewImage) previewImage.Enabled = true;
@@ -334,21 +339,21 @@ public class VideoPlayerHandler : Behaviour
         }
         if (controlsEnabled) ShowControls();
         SceneObject.SetActive(true);
-        if (_canvasGroup is not null && _canvasGroup) _panelFade = Fade(_canvasGroup, 0f, 1f, null);
+        if (_canvasGroup is not null && _canvasGroup) Fade(SceneObject, 0f, 1f, _setPanelAlpha!, null);
     }
 
     /// <summary>Fades the panel out, then deactivates its object.</summary>
     public void Hide()
     {
-        StopFade(ref _panelFade);
-        if (_canvasGroup is null || !_canvasGroup || !SceneObject.ActiveInHierarchy) { SceneObject.SetActive(false); return; }
-        _panelFade = Fade(_canvasGroup, _canvasGroup.Alpha, 0f, () => SceneObject.SetActive(false));
+        StopFade(SceneObject);
+        if (_canvasGroup is null || !_canvasGroup) { SceneObject.SetActive(false); return; }
+        Fade(SceneObject, _canvasGroup.Alpha, 0f, _setPanelAlpha!, _deactivatePanel);
     }
 
     /// <summary>Deactivates the panel at once.</summary>
     public void HideInstantly()
     {
-        StopFade(ref _panelFade);
+        StopFade(SceneObject);
         SceneObject.SetActive(false);
         if (_canvasGroup is not null && _canvasGroup) _canvasGroup.Alpha = 0f;
     }
@@ -414,19 +419,20 @@ public class VideoPlayerHandler : Behaviour
         if (_controlsCurrentlyShown) return;
         _controlsCurrentlyShown = true;
         if (controlsParent is not null && controlsParent) controlsParent.SetActive(true);
-        StopFade(ref _controlsFade);
+        if (controlsParent is not null && controlsParent) StopFade(controlsParent);
         if (_controlsParentCanvasGroup is not null && _controlsParentCanvasGroup)
-            _controlsFade = Fade(_controlsParentCanvasGroup, _controlsParentCanvasGroup.Alpha, 1f, null);
+            Fade(controlsParent!, _controlsParentCanvasGroup.Alpha, 1f, _setControlsAlpha!, null);
     }
 
     private void HideControls()
     {
         if (!_controlsCurrentlyShown) return;
         _controlsCurrentlyShown = false;
-        StopFade(ref _controlsFade);
+        if (controlsParent is null || !controlsParent) return;
+        StopFade(controlsParent);
         if (_controlsParentCanvasGroup is not null && _controlsParentCanvasGroup)
-            _controlsFade = Fade(_controlsParentCanvasGroup, _controlsParentCanvasGroup.Alpha, 0f, () => { if (controlsParent is not null && controlsParent) controlsParent.SetActive(false); });
-        else if (controlsParent is not null && controlsParent) controlsParent.SetActive(false);
+            Fade(controlsParent, _controlsParentCanvasGroup.Alpha, 0f, _setControlsAlpha!, _deactivateControls);
+        else controlsParent.SetActive(false);
     }
 
     /// <summary>Relative paths are files in the streaming-assets folder; rooted paths and "http..." (any case) pass unchanged.</summary>
@@ -458,35 +464,22 @@ public class VideoPlayerHandler : Behaviour
 
     // ---- fades ----
 
-    private Routine? Fade(CanvasGroup group, float from, float to, Action? done)
+    /// <summary>
+    /// Fades a canvas group with a tween on the object it belongs to, on real time (UI keeps moving while the
+    /// simulation is paused). An object that is not shown takes the end value at once.
+    /// </summary>
+    private static void Fade(SceneObject owner, float from, float to, Action<float> setAlpha, Action? done)
     {
-        if (!IsActiveAndEnabled || !SceneObject.ActiveInHierarchy)
+        if (!owner.ActiveInHierarchy)
         {
-            group.Alpha = to;
+            setAlpha(to);
             done?.Invoke();
-            return null;
+            return;
         }
-        return StartRoutine(FadeRoutine(group, from, to, done));
+        setAlpha(from);
+        Tween.Value(owner, from, to, new TweenSettings { Time = SHOW_ANIM_DURATION, EaseType = EaseType.EaseOutQuad, IgnoreTimeScale = true, OnUpdate = setAlpha, OnComplete = done });
     }
 
-    private static IEnumerator FadeRoutine(CanvasGroup group, float from, float to, Action? done)
-    {
-        float t = 0f;
-        group.Alpha = from;
-        while (t < SHOW_ANIM_DURATION)
-        {
-            yield return null;
-            t += Time.UnscaledDeltaTime;
-            float k = Math.Clamp(t / SHOW_ANIM_DURATION, 0f, 1f);
-            k = k * k * (3f - 2f * k);
-            if (group) group.Alpha = from + (to - from) * k;
-        }
-        done?.Invoke();
-    }
-
-    private void StopFade(ref Routine? fade)
-    {
-        if (fade is not null) StopRoutine(fade);
-        fade = null;
-    }
+    /// <summary>Stops the running fade of an object; its completion (a deactivation) must not run.</summary>
+    private static void StopFade(SceneObject owner) => Tween.StopOf(owner);
 }
