@@ -45,4 +45,26 @@ public class UiCopyTests
         Assert.Equal(new Rect(0, 0, 0.5f, 1), copy.Transform.Find("Raw")!.SceneObject.GetComponent<RawImage>()!.UvRect);
         Assert.False(copy.Transform.Find("Button")!.SceneObject.GetComponent<Button>()!.Interactable);
     }
+
+    [Fact]
+    public void A_copy_under_a_parent_of_another_size_lays_out_from_its_anchors_and_keeps_later_moves()
+    {
+        using var ui = new UiFixture();
+        var small = UiFactory.CreateObject("Small", ui.Root);
+        UiFactory.Rect(small).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var proto = UiFactory.CreateObject("Proto", small.Transform);
+        UiFactory.Rect(proto).Fill();
+        var top = UiFactory.CreateObject("Top Bar", proto.Transform);
+        UiFactory.Rect(top).Set(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new Vector2(0, 40));
+
+        var copy = EngineObject.Instantiate(proto, ui.Root); // fills the 1280 x 720 screen
+        var bar = (RectTransform)copy.Transform.Find("Top Bar")!;
+        Span<Vector3> c = stackalloc Vector3[4];
+        bar.GetWorldCorners(c);
+        Assert.Equal((0f, 680f, 1280f, 720f), (c[0].X, c[0].Y, c[2].X, c[2].Y));
+
+        bar.LocalPosition += new Vector3(0, -100, 0); // a move by position is kept through the next layout
+        bar.SizeDelta = new Vector2(0, 50);
+        Assert.Equal(new Vector2(0, -100), bar.AnchoredPosition);
+    }
 }
