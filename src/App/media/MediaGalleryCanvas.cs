@@ -209,7 +209,7 @@ public static class MediaGalleryCanvas
     /// preview, click surface, centre play, title, error message and the control bar. Returns the control bar's
     /// full-screen button (none for the full-screen panel itself).
     /// </summary>
-    private static Button? BuildVideoPanel(VideoPlayerHandler handler, Transform panel, bool big)
+    internal static Button? BuildVideoPanel(VideoPlayerHandler handler, Transform panel, bool big)
     {
         float bar = big ? 64 : 56, icon = big ? 52 : 44, font = big ? 24 : 20;
         var video = UiFactory.CreateObject("Video", panel).AddComponent<RawImage>();
