@@ -284,4 +284,26 @@ public sealed class VideoPanelTests : MediaSceneTest
         _host.Step();
         Assert.True(_logs.ContainsExact(LogLevel.Warning, "VideoPlayerManager found more than one VideoPlayerHandler in the scene!"));
     }
+
+    [Fact]
+    public void HandleVideoAndroidPlaysOneMutedClipIntoItsRawImageAndStops()
+    {
+        var o = UiFactory.CreateObject("Clip");
+        o.SetActive(false);
+        var player = o.AddComponent<VideoPlayer>();
+        var raw = o.AddComponent<RawImage>();
+        var handle = o.AddComponent<HandleVideoAndroid>();
+        handle.videoPlayer = player;
+        handle.rawImage = raw;
+        handle.videoToPlay = new VideoClip(_clip);
+        o.SetActive(true);
+        handle.PlayVideo();
+        _host.Step(4);
+        Assert.True(handle.prepareComplete && player.IsPlaying);
+        Assert.False(Videos.Decoders[^1].Audio);   // muted
+        Assert.NotNull(raw.Texture);
+        Assert.Same(player.Texture, raw.Texture);
+        handle.StopVideo();
+        Assert.False(handle.prepareComplete || player.IsPlaying);
+    }
 }
