@@ -326,6 +326,7 @@ public static class MediaGalleryCanvas
         playerObj.AddComponent<CanvasGroup>();
         var handler = playerObj.AddComponent<VideoPlayerHandler>();
         handler.autoPlayOnEnable = false;
+        handler.titlePanelEnabled = false; // the hand-over brings the video, not its title
         handler.RenderTextureWidth = 1920;
         handler.RenderTextureHeight = 1080;
         BuildVideoPanel(handler, playerObj.Transform, big: true);
