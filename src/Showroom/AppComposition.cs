@@ -20,6 +20,7 @@ internal static class AppComposition
             "Mouse wheel: pinch (zoom); over a list: scroll",
             "Tab: switch between the 3D viewer and the AR scene (1 / 2 choose)",
             "AR scene: W A S D, Q E move the device; arrow keys or right-button drag look; L dims the light",
+            "Media gallery (Media button): arrows or a swipe turn the pages; a click on a video plays or pauses it",
             "Esc: back / close an overlay    F11: full screen    F1: show or hide this help",
         };
     }
