@@ -66,10 +66,7 @@ public class VideoPlaybackBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Environment.SetEnvironmentVariable("SHOWROOM_AUDIO", Environment.GetEnvironmentVariable("SHOWROOM_AUDIO") ?? "none");
         string assets = AssetPaths.DefaultRoot();
-        string clip = Path.Combine(assets, "media", "korvela-turntable.mp4");
-        if (!File.Exists(clip)) throw new FileNotFoundException("the benchmark plays the shipped clip", clip);
         _window = new DesktopWindow(new WindowOptions { Width = 1280, Height = 720, VSync = false, Msaa = true, Title = "video benchmark" });
         var options = new EngineOptions { Headless = false, AssetsRoot = assets, Clock = new RealClock() };
         options.ExtraSystems.Add(_window);
@@ -84,15 +81,7 @@ public class VideoPlaybackBenchmark
         var o = UiFactory.CreateObject("Video", canvas.Transform);
         UiFactory.Rect(o).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 540));
         var image = o.AddComponent<RawImage>();
-        _player = o.AddComponent<VideoPlayer>();
-        _player.PlayOnAwake = false;
-        _player.Source = VideoSource.Url;
-        _player.Url = clip;
-        _player.IsLooping = true;
-        _player.Play();
-        var wait = Stopwatch.StartNew();
-        while (_player.FrameSequence < 10 && wait.Elapsed < TimeSpan.FromSeconds(15)) Frame();
-        if (_player.FrameSequence < 10) throw new InvalidOperationException("the clip does not play: " + _player.LastError);
+        _player = ShippedClip.Play(o, Frame);
         image.Texture = _player.Texture;
         if (Mode == PlayMode.Paused) { _player.Pause(); for (int i = 0; i < 30; i++) Frame(); }
     }

@@ -37,19 +37,9 @@ public class VideoSeekBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Environment.SetEnvironmentVariable("SHOWROOM_AUDIO", Environment.GetEnvironmentVariable("SHOWROOM_AUDIO") ?? "none");
-        string clip = Path.Combine(AssetPaths.DefaultRoot(), "media", "korvela-turntable.mp4");
         _runtime = new EngineRuntime(new EngineOptions { Headless = true, Clock = new RealClock() });
         _runtime.GetSystem<VideoSystem>()!.DecoderFactory = new LibVlcDecoderFactory();
-        _player = new SceneObject("Player").AddComponent<VideoPlayer>();
-        _player.PlayOnAwake = false;
-        _player.Source = VideoSource.Url;
-        _player.Url = clip;
-        _player.IsLooping = true;
-        _player.Play();
-        var wait = Stopwatch.StartNew();
-        while (_player.FrameSequence < 5 && wait.Elapsed < TimeSpan.FromSeconds(15)) Frame();
-        if (_player.FrameSequence < 5) throw new InvalidOperationException("the clip does not play: " + _player.LastError);
+        _player = ShippedClip.Play(new SceneObject("Player"), Frame);
         if (Mode == SeekMode.WhilePaused) { _player.Pause(); for (int i = 0; i < 20; i++) Frame(); }
     }
 

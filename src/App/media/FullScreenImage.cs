@@ -14,16 +14,9 @@ public class FullScreenImage : Behaviour
         if (image is null || !image) image = GetComponent<Image>();
     }
 
-    protected override void OnEnable()
-    {
-        _hide ??= Hide;
-        if (closeButton is not null && closeButton) closeButton.OnClick.AddListener(_hide);
-    }
+    protected override void OnEnable() => FullScreenMedia.Listen(closeButton, _hide ??= Hide, true);
 
-    protected override void OnDisable()
-    {
-        if (closeButton is not null && closeButton && _hide is not null) closeButton.OnClick.RemoveListener(_hide);
-    }
+    protected override void OnDisable() => FullScreenMedia.Listen(closeButton, _hide ??= Hide, false);
 
     /// <summary>Activates the element and shows <paramref name="sprite"/>.</summary>
     public void ChangeSprite(Sprite? sprite)

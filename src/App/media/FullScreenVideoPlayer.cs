@@ -10,16 +10,9 @@ public class FullScreenVideoPlayer : Behaviour
     public ShowFullScreenModeVideoPlayer? fullScreenButton;
     private Action? _hide;
 
-    protected override void OnEnable()
-    {
-        _hide ??= Hide;
-        if (closeButton is not null && closeButton) closeButton.OnClick.AddListener(_hide);
-    }
+    protected override void OnEnable() => FullScreenMedia.Listen(closeButton, _hide ??= Hide, true);
 
-    protected override void OnDisable()
-    {
-        if (closeButton is not null && closeButton && _hide is not null) closeButton.OnClick.RemoveListener(_hide);
-    }
+    protected override void OnDisable() => FullScreenMedia.Listen(closeButton, _hide ??= Hide, false);
 
     /// <summary>Remembers the opener, shows the element and continues <paramref name="clipData"/> in it.</summary>
     public void ChangeVideo(ClipData clipData, ShowFullScreenModeVideoPlayer opener)

@@ -24,24 +24,13 @@ public class ShowFullScreenModeImage : Behaviour
 
     protected override void OnStart()
     {
-        // The element dies with its scene while the flag lives on: a scene loaded again makes a new one.
-        if (_spawnedOnce && _fullScreenElement is not null && _fullScreenElement) return;
-        if (FullScreenMedia.CreateElement(this, imageFullScreenTemplate) is not { } element) return;
-        _fullScreenElement = element;
-        _fullScreenImage = element.GetComponent<FullScreenImage>();
-        _spawnedOnce = true;
+        if (FullScreenMedia.EnsureElement(this, imageFullScreenTemplate, ref _spawnedOnce, ref _fullScreenElement))
+            _fullScreenImage = _fullScreenElement!.GetComponent<FullScreenImage>();
     }
 
-    protected override void OnEnable()
-    {
-        _show ??= ShowFullScreen;
-        if (fullScreenButton is not null && fullScreenButton) fullScreenButton.OnClick.AddListener(_show);
-    }
+    protected override void OnEnable() => FullScreenMedia.Listen(fullScreenButton, _show ??= ShowFullScreen, true);
 
-    protected override void OnDisable()
-    {
-        if (fullScreenButton is not null && fullScreenButton && _show is not null) fullScreenButton.OnClick.RemoveListener(_show);
-    }
+    protected override void OnDisable() => FullScreenMedia.Listen(fullScreenButton, _show ??= ShowFullScreen, false);
 
     public void ShowFullScreen()
     {

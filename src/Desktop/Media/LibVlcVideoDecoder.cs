@@ -16,10 +16,12 @@ namespace Showroom.Desktop.Media;
 /// at the video's real size, are turned into RGBA there and handed over through <see cref="FrameBuffers"/>.
 /// <para>
 /// Habits of libvlc handled here: a stream cannot start paused with a picture, so a seek before the first
-/// play starts it muted and pauses at the first picture; pausing is waited for before a seek, or the old
-/// picture stays; a paused seek that brings no picture is tried once more; while paused libvlc draws the
-/// same picture again every ~65 ms, which is not published again; the reported time moves in steps of
-/// about half a second (the player interpolates between reports).
+/// play starts it muted at an eighth of the speed from that time and pauses at the first picture (slow, so
+/// the pause lands on it even on a busy machine); pausing is waited for before a seek, or the old picture
+/// stays; a paused seek that brings no picture starts again from the time asked for; a seek aims at the
+/// middle of its picture, as libvlc shows the last picture that starts before the time; while paused
+/// libvlc draws the same picture again every ~65 ms, which is not published again; the reported time moves
+/// in steps of about half a second (the player interpolates between reports).
 /// </para>
 /// </summary>
 internal sealed unsafe class LibVlcVideoDecoder : IVideoDecoder
@@ -380,15 +382,7 @@ internal sealed unsafe class LibVlcVideoDecoder : IVideoDecoder
             case State.Ended:
                 _startAt = seconds;
                 if (PlayIsNext()) return seconds; // it starts from here anyway
-                if (_state == State.Ended) { p.Stop(); _state = State.Ready; }
-                // Show the picture at the time without playing: start muted, pause at the first picture.
-                _picture.Reset();
-                if (!Start(seconds, mute: true)) return seconds;
-                _picture.WaitOne(_web ? WebTimeout : FileTimeout);
-                _showEveryPicture = false;
-                p.SetPause(true);
-                WaitFor(p, VLCState.Paused, VLCState.Ended);
-                _state = State.Paused;
+                ShowPausedAt(seconds);
                 return seconds;
             case State.Playing:
                 _picture.Reset();
@@ -399,15 +393,31 @@ internal sealed unsafe class LibVlcVideoDecoder : IVideoDecoder
             case State.Paused:
                 _picture.Reset();
                 p.Time = TargetMs(seconds);
-                // A paused seek near the end now and then brings no picture: ask once more.
-                if (!_picture.WaitOne(TimeSpan.FromMilliseconds(600)))
-                {
-                    p.Time = TargetMs(seconds);
-                    _picture.WaitOne(TimeSpan.FromMilliseconds(600));
-                }
+                // Now and then a paused seek brings no picture (near the end, or when the pause had not quite
+                // settled): start again from there instead, which always shows one.
+                if (!_picture.WaitOne(TimeSpan.FromMilliseconds(600))) ShowPausedAt(seconds);
                 return seconds;
         }
         return seconds;
+    }
+
+    /// <summary>Shows the picture at a time without playing: (re)starts muted from there and pauses at the first picture.</summary>
+    private void ShowPausedAt(double seconds)
+    {
+        var p = _player!;
+        if (_state != State.Ready) { p.Stop(); _state = State.Ready; }
+        _startAt = seconds;
+        _picture.Reset();
+        // At an eighth of the speed the next picture is a quarter of a second away, so the pause below
+        // lands on the first picture even on a busy machine.
+        p.SetRate(0.125f);
+        if (!Start(seconds, mute: true)) return;
+        _picture.WaitOne(_web ? WebTimeout : FileTimeout);
+        _showEveryPicture = false;
+        p.SetPause(true);
+        WaitFor(p, VLCState.Paused, VLCState.Ended);
+        p.SetRate(1f);
+        _state = State.Paused;
     }
 
     private bool Start(double at, bool mute)
@@ -416,6 +426,7 @@ internal sealed unsafe class LibVlcVideoDecoder : IVideoDecoder
         _media!.AddOption(":start-time=" + (at > 0.001 ? TargetMs(at) / 1000.0 : 0).ToString("0.###", CultureInfo.InvariantCulture));
         _mutedForPreview = mute && _audio;
         p.Mute = _mutedForPreview;
+        if (!mute) p.SetRate(1f);
         _showEveryPicture = true;
         _endSeen = false;
         if (!p.Play()) { Fail("playback could not be started"); return false; }

@@ -179,6 +179,7 @@ public sealed class VideoPlayer : Behaviour
             string? why = "no video decoder is installed";
             _decoder = factory?.Create(out why);
             if (_decoder is null) { Fail(resolved, "video decoding is not available: " + why); return; }
+            VideoSystem.Instance?.Owns(this);
         }
         LastError = null;
         _preparing = true;
@@ -246,10 +247,20 @@ public sealed class VideoPlayer : Behaviour
 
     protected internal override void OnDestroy()
     {
+        ReleaseDecoder();
+        VideoSystem.Instance?.Disowns(this);
+        if (_ownTexture is not null) Destroy(_ownTexture);
+    }
+
+    /// <summary>Closes the decoder for good (destruction, or the end of the runtime); a later preparation makes a new one.</summary>
+    internal void ReleaseDecoder()
+    {
         var d = _decoder;
         _decoder = null;
+        _prepared = _preparing = _playRequested = _clockRunning = false;
+        _stopsInFlight = _seeksInFlight = 0;
+        _frameSequence = 0;
         d?.Dispose();
-        if (_ownTexture is not null) Destroy(_ownTexture);
     }
 
     // ---- the frame ----

@@ -8,6 +8,7 @@ namespace Showroom.Engine.Media;
 public sealed class VideoSystem : EngineSystem
 {
     private readonly List<VideoPlayer> _players = new();
+    private readonly List<VideoPlayer> _withDecoders = new();
     private readonly List<VideoPlayer> _scratch = new();
 
     /// <summary>
@@ -34,6 +35,14 @@ public sealed class VideoSystem : EngineSystem
 
     internal void Unregister(VideoPlayer player) => _players.Remove(player);
 
+    /// <summary>A player that made a decoder: its decoder is closed when the runtime ends, enabled or not.</summary>
+    internal void Owns(VideoPlayer player)
+    {
+        if (!_withDecoders.Contains(player)) _withDecoders.Add(player);
+    }
+
+    internal void Disowns(VideoPlayer player) => _withDecoders.Remove(player);
+
     /// <summary>Step 7: every enabled player handles its decoder's reports and takes its newest picture.</summary>
     protected internal override void Update()
     {
@@ -51,8 +60,18 @@ public sealed class VideoSystem : EngineSystem
         _scratch.Clear();
     }
 
+    /// <summary>Closes every decoder still open, so no stream goes on decoding (or calling back) after the runtime.</summary>
     protected internal override void Shutdown()
     {
         _players.Clear();
+        _scratch.Clear();
+        _scratch.AddRange(_withDecoders);
+        _withDecoders.Clear();
+        foreach (var p in _scratch)
+        {
+            try { p.ReleaseDecoder(); }
+            catch (Exception e) { Log.Error($"Video: closing the decoder of {p.SceneObject.Name} failed: {e.Message}"); }
+        }
+        _scratch.Clear();
     }
 }

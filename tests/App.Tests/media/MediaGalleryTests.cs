@@ -43,7 +43,7 @@ public sealed class MediaGalleryTests : MediaSceneTest
         Assert.Equal(3, P.ImageButtons.Count);
         foreach (var b in P.ImageButtons) Assert.NotNull(b.fullScreenSprite); // every shipped image decodes
         Assert.Equal("1 / 5", P.Counter.Value);
-        Assert.Equal(0, _logs.Messages(LogLevel.Error).Count());
+        Assert.Empty(_logs.Messages(LogLevel.Error));
         _host.PressKey(KeyCode.Escape);
         Assert.False(_gallery.IsOpen);
     }
@@ -62,7 +62,8 @@ public sealed class MediaGalleryTests : MediaSceneTest
         Click(Slider.rightButton!);
         Assert.Equal(1, Slider.activeIndex);
         Assert.True(Slider.dotsActive[1].ActiveSelf && !Slider.dotsActive[0].ActiveSelf);
-        Assert.Same(Slider.slides[1].Transform, Slider.slides[1].Transform.Parent!.GetChild(Slider.slides[1].Transform.Parent.ChildCount - 1));
+        var pagesArea = Slider.slides[1].Transform.Parent!;
+        Assert.Same(Slider.slides[1].Transform, pagesArea.GetChild(pagesArea.ChildCount - 1)); // drawn on top
         Assert.True(Slider.slides[1].AnchorMin.X > 0.5f); // on its way in from the right
         _host.RunFor(1.05f);
         Assert.Equal((0f, 1f), (Slider.slides[1].AnchorMin.X, Slider.slides[1].AnchorMax.X));
