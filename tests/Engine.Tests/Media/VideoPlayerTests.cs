@@ -207,4 +207,18 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.False(p.IsPlaying || p.IsPrepared);
         Assert.Equal("Stop", Decoder.Calls[^1]);
     }
+
+    [Fact]
+    public void EveryDecoderIsClosedWhenTheRuntimeEndsEnabledOrNot()
+    {
+        var playing = NewPlayer();
+        playing.Play();
+        var stopped = NewPlayer();
+        stopped.Prepare();
+        _host.Step(3);
+        stopped.SceneObject.SetActive(false);
+        Assert.Equal(2, _factory.Decoders.Count);
+        _host.Runtime.Dispose();
+        Assert.All(_factory.Decoders, d => Assert.True(d.Disposed));
+    }
 }
