@@ -201,7 +201,15 @@ internal sealed class PhysicsBody
             if (entering && rigidbody is not null)
             {
                 rigidbody.TakeStoredVelocities(out var v, out var w);
-                if (!rigidbody.IsKinematic) { jb.Velocity = v * PhysicsSystem.S; jb.AngularVelocity = w; }
+                if (!rigidbody.IsKinematic)
+                {
+                    jb.Velocity = v * PhysicsSystem.S; jb.AngularVelocity = w;
+                    // The library adds gravity to a body's velocity from a change it works out at the end of
+                    // each step, so a body that just came into the world would fall one step late. Give it the
+                    // change of the step it is about to take.
+                    ref var data = ref jb.Data;
+                    data.DeltaVelocity = jb.AffectedByGravity ? sys.world.Gravity * sys.StepLength : JVector.Zero;
+                }
             }
             jb.SetActivationState(true);
         }
