@@ -24,8 +24,20 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     private bool _shadowsThisFrame;
     private int _viewStamp;
     private int _frame;
+    private int _sweepAfterSwitch = -1;
+    private readonly SceneManagerState? _scenes;
+    private readonly Action<Scene> _onUnloaded;
+
+    /// <summary>Frames after a scene was unloaded at which what it alone drew is released.</summary>
+    public const int SwitchSettleFrames = 3;
+    /// <summary>GPU copies not drawn for this many frames are released (uploaded again when drawn).</summary>
+    public const int IdleFrames = 1200;
 
     public int Order => 0;
+
+    /// <summary>GPU copies of meshes and textures held now (leak checks and the developer overlay).</summary>
+    public int HeldMeshes => _gpu.HeldMeshes;
+    public int HeldTextures => _gpu.HeldTextures;
 
     /// <summary>Draw calls issued in the last frame (shadow pass included).</summary>
     public int LastDrawCalls { get; private set; }
@@ -34,6 +46,9 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     {
         _gpu = new GpuResources(shaderDir);
         _shadowSize = shadowMapSize;
+        _onUnloaded = _ => _sweepAfterSwitch = _frame + SwitchSettleFrames;
+        _scenes = EngineRuntime.TryCurrent?.Scenes;
+        if (_scenes is not null) _scenes.SceneUnloaded += _onUnloaded;
         ImageCodec.ExternalDecoder ??= DecodeWithRaylib;
     }
 
@@ -60,7 +75,14 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     {
         int calls = 0;
         _frame++;
-        if ((_frame & 127) == 0) _gpu.Sweep();
+        _gpu.Frame = _frame;
+        if (_sweepAfterSwitch >= 0 && _frame >= _sweepAfterSwitch)
+        {
+            // A few frames into a new scene everything it draws has been used again; the rest was the old scene's.
+            _gpu.Sweep(idleFrames: SwitchSettleFrames);
+            _sweepAfterSwitch = -1;
+        }
+        else if ((_frame & 127) == 0) _gpu.Sweep(IdleFrames);
         Rlgl.DrawRenderBatchActive();
         _shadowsThisFrame = false;
         if (list.KeyLight.Present && list.KeyLight.Shadows != LightShadows.None && list.ShadowCasters.Count > 0)
@@ -325,6 +347,7 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
 
     public void Dispose()
     {
+        if (_scenes is not null) _scenes.SceneUnloaded -= _onUnloaded;
         _shadow?.Dispose(); _shadow = null;
         _gpu.Dispose();
     }
