@@ -78,6 +78,22 @@ public class SceneFlowTests : AppSceneTest
     }
 
     [Fact]
+    public void A_second_request_in_the_same_frame_replaces_the_pending_plain_load()
+    {
+        RegisterScenes(loadAsync: false);
+        Host.LoadScene("3D");
+        Host.Step();
+        Flow.LoadAugmenedScene();
+        Flow.LoadNormalScene();
+        Host.Step(3);
+
+        Assert.Equal("3D", ActiveSceneName);
+        Assert.False(Logs.Contains(LogLevel.Info, "Loaded Scene : AR"));
+        Assert.Equal(new[] { LoadedSceneEnum.Scene_3D }, _announced);
+        Assert.Equal(0, _arEvents);
+    }
+
+    [Fact]
     public void LoadingAnotherSceneIsLoggedButAnnouncesNothing()
     {
         RegisterScenes(loadAsync: false);
