@@ -14,10 +14,15 @@ internal static class DisplayProbe
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
 
+    private static string? s_reachedDisplay;
+
     /// <summary>Null when a window can be opened as far as can be told; else the reason in plain words.</summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
+        // Asked once per display: the window library keeps its own connection, and a second one opened and
+        // closed beside it each time a window opens is needless.
+        if (s_reachedDisplay is not null && s_reachedDisplay == Environment.GetEnvironmentVariable("DISPLAY")) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
@@ -28,6 +33,7 @@ internal static class DisplayProbe
             IntPtr d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return $"cannot reach the display '{display}' (no X server answers there); check DISPLAY, use --headless or run under a virtual screen";
             XCloseDisplay(d);
+            s_reachedDisplay = display;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -25,6 +25,11 @@ public sealed class OverlayPass : IDesktopPass, IDisposable
     public OverlayPass(string? fontPath = null)
     {
         _fontPath = fontPath is not null && File.Exists(fontPath) ? fontPath : null;
+        if (_fontPath is not null && FontFile.Problem(_fontPath) is { } bad)
+        {
+            Log.Error($"Desktop: {bad}; the overlay uses the built-in font");
+            _fontPath = null;
+        }
     }
 
     private Font FontFor(int size)

@@ -49,7 +49,6 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
         _onUnloaded = _ => _sweepAfterSwitch = _frame + SwitchSettleFrames;
         _scenes = EngineRuntime.TryCurrent?.Scenes;
         if (_scenes is not null) _scenes.SceneUnloaded += _onUnloaded;
-        ImageCodec.ExternalDecoder ??= DecodeWithRaylib;
     }
 
     /// <summary>Adds the 3D pass to a window, with the shaders from the runtime's assets folder. Call after the window is opened.</summary>
@@ -328,22 +327,6 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     private static Vector3 Linear(EColor c) => new(MathF.Pow(c.R, 2.2f), MathF.Pow(c.G, 2.2f), MathF.Pow(c.B, 2.2f));
     private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
     private static RColor ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
-
-    /// <summary>JPEG (and other formats) through raylib's decoder, for textures from image bytes.</summary>
-    internal static DecodedImage? DecodeWithRaylib(byte[] data)
-    {
-        string ext = data.Length > 2 && data[0] == 0xFF && data[1] == 0xD8 ? ".jpg" : ".png";
-        var img = Raylib.LoadImageFromMemory(ext, data);
-        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
-        try
-        {
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[img.Width * img.Height * 4];
-            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-            return new DecodedImage(img.Width, img.Height, bytes);
-        }
-        finally { Raylib.UnloadImage(img); }
-    }
 
     public void Dispose()
     {

@@ -17,8 +17,8 @@ public static class DataFile
     /// <summary>Null when <paramref name="path"/> names an existing regular file (links followed), else why not.</summary>
     public static string? CheckRegularFile(string path)
     {
-        if (Directory.Exists(path)) return $"'{path}' is a folder, not a file";
-        if (!File.Exists(path)) return $"'{path}' does not exist";
+        if (Directory.Exists(path)) return $"cannot read '{path}': it is a folder, not a file";
+        if (!File.Exists(path)) return $"cannot read '{path}': it does not exist";
         if (!OperatingSystem.IsLinux()) return null;
         int mode = FileTypeBits(path);
         if (mode < 0 || (mode & S_IFMT) == S_IFREG) return null;
@@ -30,7 +30,7 @@ public static class DataFile
             S_IFSOCK => "a socket",
             _ => "not an ordinary file",
         };
-        return $"'{path}' is not a regular file ({kind})";
+        return $"cannot read '{path}': it is not a regular file ({kind})";
     }
 
     /// <summary>Reads a whole regular file of at most <paramref name="maxBytes"/>; false with the reason otherwise.</summary>
@@ -70,7 +70,7 @@ public static class DataFile
         }
     }
 
-    private static string TooLarge(string path, long max) => $"'{path}' is larger than the {max / (1024 * 1024)} MB allowed for this kind of file";
+    private static string TooLarge(string path, long max) => $"cannot read '{path}': it is larger than the {max / (1024 * 1024)} MB allowed for this kind of file";
 
     // ---- file type (Linux) ----
 

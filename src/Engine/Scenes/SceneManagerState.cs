@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Showroom.Engine;
 
 /// <summary>
@@ -67,26 +65,35 @@ public sealed class SceneManagerState
 
     public void SetBuildList(IEnumerable<string> names) => _buildList = names.ToList();
 
+    /// <summary>Version of assets/build.json this program reads.</summary>
+    public const int BuildListFormat = 1;
+
     private List<string> ReadBuildList()
     {
         string file = Path.Combine(_rt.AssetsRoot, "build.json");
-        try
+        var list = new List<string>();
+        if (!File.Exists(file)) { Log.Error($"Scenes: build list {file} is missing"); return list; }
+        var report = new LoadReport();
+        var root = DataNode.ParseFile(file, report);
+        if (root is null) return list;
+        if (root.Kind != DataKind.Object) { report.Error(root, $"the build list must be an object {{\"format\": 1, \"scenes\": [...]}}, found {root}"); return list; }
+        var format = root["format"];
+        if (format is null) report.Warning(root, $"no \"format\" version; read as format {BuildListFormat}");
+        else if (!format.TryGetInt(out int f) || f != BuildListFormat) report.Error(format, $"\"format\" must be {BuildListFormat}, found {format}; reading what is understood");
+        foreach (var (k, v) in root.Properties)
+            if (k is not ("format" or "scenes")) report.Error(v, $"unknown build list field '{DataNode.Cut(k)}'");
+        var scenes = root["scenes"];
+        if (scenes is null || scenes.Kind != DataKind.Array) { report.Error(scenes ?? root, "\"scenes\" must be an array of scene names"); return list; }
+        foreach (var e in scenes.Items)
         {
-            if (!File.Exists(file)) { Log.Error($"Scenes: build list {file} is missing"); return new List<string>(); }
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var list = new List<string>();
-            if (doc.RootElement.TryGetProperty("scenes", out var arr) && arr.ValueKind == JsonValueKind.Array)
-                foreach (var e in arr.EnumerateArray())
-                    if (e.ValueKind == JsonValueKind.String) list.Add(e.GetString()!);
-                    else Log.Error($"Scenes: {file}: $.scenes[{list.Count}] must be a scene name");
-            else Log.Error($"Scenes: {file}: $.scenes must be an array of scene names");
-            return list;
+            // Names become file names under assets/scenes: they must stay there.
+            if (e.AsString is not { Length: > 0 } name) report.Error(e, $"expected a scene name, found {e}");
+            else if (name.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0 || name.Contains("..", StringComparison.Ordinal) || name.Trim() != name)
+                report.Error(e, $"'{DataNode.Cut(name)}' is not a scene name (a name in assets/scenes, without folders)");
+            else list.Add(name);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Scenes: cannot read build list {file}: {e.Message}");
-            return new List<string>();
-        }
+        report.ReportUnlisted();
+        return list;
     }
 
     public int BuildIndexOf(string name)
@@ -104,6 +111,7 @@ public sealed class SceneManagerState
     private Func<ISceneContent?>? Resolve(string name)
     {
         if (_codeScenes.TryGetValue(name, out var f)) return f;
+        if (name.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0 || name.Contains("..", StringComparison.Ordinal)) return null; // names only, never paths
         string path = ScenePath(name);
         if (File.Exists(path) && FileLoader is not null) return () => FileLoader(path);
         return null;
