@@ -133,6 +133,38 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) raw.Text.Add((char)c);
     }
 
+    // ---- window keys (read from the engine's input, so scripts can press them too) ----
+
+    protected internal override void Update()
+    {
+        if (!_open || !Input.GetKeyDown(KeyCode.F12)) return;
+        Input.ConsumeKeyDown(KeyCode.F12);
+        string path = NextPicturePath();
+        RequestScreenshot(path, static (ok, full) =>
+        {
+            if (ok) Notices.Info($"Screenshot saved to {full}");
+            else Notices.Error($"The screenshot could not be saved to {full} (the log says why).");
+        });
+    }
+
+    /// <summary>The user's pictures folder: $XDG_PICTURES_DIR, else ~/Pictures.</summary>
+    public static string PicturesFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return xdg;
+        var mine = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        return !string.IsNullOrEmpty(mine) ? mine : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+    }
+
+    private static string NextPicturePath()
+    {
+        string folder = PicturesFolder();
+        string stem = $"Showroom {DateTime.Now:yyyy-MM-dd HH.mm.ss}";
+        string path = Path.Combine(folder, stem + ".png");
+        for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{stem} ({i}).png");
+        return path;
+    }
+
     // ---- drawing ----
 
     protected internal override void Render()

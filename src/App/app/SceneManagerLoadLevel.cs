@@ -40,6 +40,7 @@ public class SceneManagerLoadLevel : Singleton<SceneManagerLoadLevel>
     /// <summary>Stops a running load and starts loading <paramref name="SceneName"/>.</summary>
     public void LoadScene(string SceneName)
     {
+        LoadingScreen.Begin(SceneName);
         if (levelRoutine is not null) StopRoutine(levelRoutine);
         levelRoutine = null;
         var started = StartRoutine(LoadLevelE(SceneName));

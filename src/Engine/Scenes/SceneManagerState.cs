@@ -58,6 +58,44 @@ public sealed class SceneManagerState
         return true;
     }
 
+    /// <summary>Whether loads wait to be done or are under way (plain loads requested, asynchronous loads running).</summary>
+    public bool HasLoadsToDo
+    {
+        get
+        {
+            if (_async.Count > 0) return true;
+            foreach (var p in _pending) if (p is PlainLoad) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Progress 0..1 of the loads under way (asynchronous loads report their own); -1 when there are none.</summary>
+    public float LoadProgress
+    {
+        get
+        {
+            if (_async.Count > 0)
+            {
+                float min = 1f;
+                foreach (var op in _async) min = MathF.Min(min, op.Progress);
+                return min;
+            }
+            foreach (var p in _pending) if (p is PlainLoad) return 0.5f; // the file is read at the start of the next frame
+            return -1f;
+        }
+    }
+
+    /// <summary>The name of a scene being loaded, or null.</summary>
+    public string? LoadingSceneName
+    {
+        get
+        {
+            if (_async.Count > 0) return _async[0].name;
+            foreach (var p in _pending) if (p is PlainLoad l) return l.Name;
+            return null;
+        }
+    }
+
     // ---- build list ----
 
     /// <summary>Scene names by build index; read from assets/build.json unless set.</summary>
@@ -146,6 +184,7 @@ public sealed class SceneManagerState
         {
             Log.Error($"Scenes: scene '{name}' is not in the build list and has no file at {ScenePath(name)}");
             op.failed = true; op.IsDone = true; op.Progress = 1f;
+            LoadingScreen.LoadFailed(name);
             return op;
         }
         op.preparing = _codeScenes.ContainsKey(name) ? Task.FromResult(resolver()) : Task.Run(resolver);
@@ -191,11 +230,11 @@ public sealed class SceneManagerState
                 {
                     case PlainLoad l:
                         var resolver = Resolve(l.Name);
-                        if (resolver is null) { Log.Error($"Scenes: scene '{l.Name}' is not in the build list and has no file at {ScenePath(l.Name)}"); break; }
+                        if (resolver is null) { Log.Error($"Scenes: scene '{l.Name}' is not in the build list and has no file at {ScenePath(l.Name)}"); LoadingScreen.LoadFailed(l.Name); break; }
                         ISceneContent? content;
                         try { content = resolver(); }
-                        catch (Exception e) { Log.Error($"Scenes: cannot load scene '{l.Name}': {e.Message}"); break; }
-                        if (content is null) break;
+                        catch (Exception e) { Log.Error($"Scenes: cannot load scene '{l.Name}': {e.Message}"); LoadingScreen.LoadFailed(l.Name); break; }
+                        if (content is null) { LoadingScreen.LoadFailed(l.Name); break; }
                         Activate(new Scene(l.Name, l.BuildIndex, Resolve(l.Name) is null ? null : ScenePath(l.Name)), content, l.Mode);
                         break;
                     case SceneUnloadOperation u:
@@ -215,6 +254,7 @@ public sealed class SceneManagerState
                 {
                     Log.Error($"Scenes: cannot load scene '{op.name}': {op.preparing.Exception?.InnerException?.Message ?? "no content"}");
                     op.failed = true; op.IsDone = true; op.Progress = 1f;
+                    LoadingScreen.LoadFailed(op.name);
                     _async.RemoveAt(i--);
                     op.RaiseCompleted();
                     continue;
@@ -254,6 +294,7 @@ public sealed class SceneManagerState
         foreach (var root in scene.roots) SetLive(root);
         foreach (var root in scene.roots.ToArray())
             if (root.activeSelf && !root.IsDestroyed) Lifecycle.Activate(root);
+        LoadingScreen.SceneLoaded(scene.Name);
         try { SceneLoaded?.Invoke(scene, mode); }
         catch (Exception e) { Log.Error($"Scenes: a scene-loaded handler failed: {e.Message}\n{e.StackTrace}"); }
     }
