@@ -24,6 +24,7 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
     private readonly List<IDesktopPass> _passes = new();
     private readonly WindowOptions _options;
     private bool _open;
+    private TapWatcher? _taps;
 
     public DesktopWindow(WindowOptions options) { _options = options; }
 
@@ -48,6 +49,7 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         FitOnScreen();
+        _taps = TapWatcher.Open();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back" in the app, never "quit"
         Raylib.SetWindowMinSize(480, 320);
         if (!_options.VSync) Raylib.SetTargetFPS(0);
@@ -122,9 +124,17 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
             if (s_codeOf.TryGetValue((KeyboardKey)k, out var tapped)) raw.Keys[(int)tapped] = true;
         raw.MouseTopLeft = Raylib.GetMousePosition();
         raw.MousePresent = true;
-        raw.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        raw.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
-        raw.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
+        // A click that went down and up again between two frames (a quick tap) counts as held for this frame,
+        // like a quick key tap: the window library alone would not see it at all.
+        _taps?.Collect();
+        bool onWindow = Raylib.IsCursorOnScreen();
+        for (int b = 0; b < 3; b++)
+        {
+            var mb = (MouseButton)b;
+            bool down = Raylib.IsMouseButtonDown(mb) || Raylib.IsMouseButtonPressed(mb);
+            if (!down && !Raylib.IsMouseButtonReleased(mb) && onWindow && _taps is not null && _taps.Tapped(b)) down = true;
+            raw.MouseButtons[b] = down;
+        }
         raw.Wheel = Raylib.GetMouseWheelMoveV();
         int touches = Raylib.GetTouchPointCount();
         // raylib mirrors the mouse as touch 0 on desktop; only count real multi-touch hardware.
@@ -253,6 +263,8 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
             catch (Exception e) { Log.Error($"Desktop: releasing pass {p.GetType().Name} failed: {e.Message}"); }
         }
         _passes.Clear();
+        _taps?.Dispose();
+        _taps = null;
         Raylib.CloseWindow();
         _open = false;
     }
