@@ -131,6 +131,8 @@ public static class AppMain
         Log.OpenFile(Path.Combine(AssetPaths.StateFolder(), "showroom.log"));
         try
         {
+            // The user's settings are read once, here, so a broken file is reported at start.
+            _ = SettingsStore.Current;
             SceneFileLoader.Install();
             AppComposition.Install();
             var options = new EngineOptions { Headless = s.Headless };

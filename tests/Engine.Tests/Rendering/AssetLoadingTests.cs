@@ -56,7 +56,7 @@ public class AssetLoadingTests
         Assert.Contains(expectedInMessage, e);
         var missing = new LoadReport { LogProblems = false };
         Assert.NotNull(MaterialLoader.Load("materials/none.material.json", missing));
-        Assert.Contains("cannot read", Assert.Single(missing.Problems).Message);
+        Assert.Contains("does not exist", Assert.Single(missing.Problems).Message);
     }
 
     public static TheoryData<string, Vector3> GoodMeshes => new()
