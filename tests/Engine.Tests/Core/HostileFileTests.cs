@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using Showroom.Engine.Ar;
 using Showroom.Engine.Hosting;
 using Showroom.Engine.Rendering;
@@ -13,24 +12,12 @@ namespace Showroom.Engine.Tests.Core;
 /// </summary>
 public class HostileFileTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("showroom-hostile-").FullName;
-    private readonly HeadlessHost _host;
+    private readonly TempAssets _assets = new("scenes", "templates", "materials", "textures");
+    private string _dir => _assets.Dir;
 
-    public HostileFileTests()
-    {
-        foreach (var d in new[] { "scenes", "templates", "materials", "textures" }) Directory.CreateDirectory(Path.Combine(_dir, d));
-        File.WriteAllText(Path.Combine(_dir, "build.json"), """{ "format": 1, "scenes": ["Main"] }""");
-        _host = new HeadlessHost(_dir);
-        SceneFileLoader.Install();
-    }
+    public void Dispose() => _assets.Dispose();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private void Write(string relative, string text) => File.WriteAllText(Path.Combine(_dir, relative), text);
+    private void Write(string relative, string text) => _assets.Write(relative, text);
 
     private LoadReport LoadScene(string objects, out Scene scene)
     {

@@ -30,7 +30,7 @@ public class FileFaultTests
             Assert.True(AtomicFile.TryWrite(target, "good picture"u8, out _));
 
             DiskStream.Room = 4; // the disk fills after a few bytes of the new picture
-            AtomicFile.OpenTemporary = p => { File.WriteAllBytes(p, Array.Empty<byte>()); return new DiskStream(p); };
+            AtomicFile.OpenTemporary = (p, _) => { File.WriteAllBytes(p, Array.Empty<byte>()); return new DiskStream(p); };
             Assert.False(AtomicFile.TryWrite(target, "a newer, larger picture"u8, out var error));
             Assert.Contains("No space left on device", error);
             Assert.Equal("good picture", File.ReadAllText(target));
