@@ -263,7 +263,6 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
             catch (Exception e) { Log.Error($"Desktop: releasing pass {p.GetType().Name} failed: {e.Message}"); }
         }
         _passes.Clear();
-        _taps?.Dispose();
         _taps = null;
         Raylib.CloseWindow();
         _open = false;

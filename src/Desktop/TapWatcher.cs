@@ -8,7 +8,7 @@ namespace Showroom.Desktop;
 /// takes long) leaves no trace there. The X server reports every press and release as a raw input event to
 /// any client that asks (X Input 2), on a connection of our own; this counts them per frame.
 /// </summary>
-internal sealed unsafe class TapWatcher : IDisposable
+internal sealed unsafe class TapWatcher
 {
     private const int GenericEvent = 35;
     private const int XI_RawButtonPress = 15, XI_RawButtonRelease = 16;
@@ -29,15 +29,36 @@ internal sealed unsafe class TapWatcher : IDisposable
     [DllImport("libXi.so.6")] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport("libXi.so.6")] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
 
-    private IntPtr _display;
+    private readonly IntPtr _display;
     private readonly int _opcode;
     private readonly int[] _presses = new int[3], _releases = new int[3];
     private readonly byte[] _event = new byte[192]; // XEvent is 24 longs
 
     private TapWatcher(IntPtr display, int opcode) { _display = display; _opcode = opcode; }
 
-    /// <summary>A watcher on the display the window is on; null where X Input 2 is not to be had (not X11, an old server).</summary>
+    private static TapWatcher? s_shared;
+    private static string? s_sharedDisplay;
+
+    /// <summary>
+    /// The watcher of the display the window is on, with what it saw so far dropped; null where X Input 2 is
+    /// not to be had (not X11, an old server). One connection serves every window of the process and is never
+    /// closed: closing an X connection beside the window library's runs the GL driver's close hooks, which
+    /// can crash the process.
+    /// </summary>
     public static TapWatcher? Open()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (s_shared is not null && s_sharedDisplay == display)
+        {
+            s_shared.Collect(); // presses from before this window are not its clicks
+            return s_shared;
+        }
+        var w = Connect();
+        if (w is not null) { s_shared = w; s_sharedDisplay = display; }
+        return w;
+    }
+
+    private static TapWatcher? Connect()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
@@ -96,10 +117,4 @@ internal sealed unsafe class TapWatcher : IDisposable
     /// <summary>Whether the button went down and up again since the last <see cref="Collect"/>.</summary>
     public bool Tapped(int button) => _presses[button] > 0 && _releases[button] > 0;
 
-    public void Dispose()
-    {
-        if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
-        _display = IntPtr.Zero;
-    }
 }

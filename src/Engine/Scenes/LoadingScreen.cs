@@ -88,6 +88,19 @@ public static class LoadingScreen
     /// <summary>Called by the scene manager when a load could not be done: the screen does not wait for it.</summary>
     internal static void LoadFailed(string name)
     {
-        lock (s_lock) if (s_target == name) { s_target = null; s_requested = 0f; }
+        bool waited;
+        lock (s_lock)
+        {
+            waited = s_target == name;
+            if (waited) { s_target = null; s_requested = 0f; }
+        }
+        // The user asked for this scene and sees the old one stay: say so in words, the log has the details.
+        if (waited) Notices.Error($"{Describe(name)} could not be loaded; the log says why.");
+    }
+
+    private static string Describe(string name)
+    {
+        string d = DescribeScene?.Invoke(name) ?? $"The scene '{name}'";
+        return d.Length > 0 ? char.ToUpperInvariant(d[0]) + d[1..] : d;
     }
 }

@@ -127,6 +127,7 @@ public class SceneFlowTests : AppSceneTest
         Host.Step(3);
         Assert.False(LoadingScreen.Visible);
         Assert.Equal("3D", ActiveSceneName);
+        Assert.True(Logs.Contains(LogLevel.Error, "Notice: The scene 'Nowhere' could not be loaded")); // the user is told
     }
 
     [Fact]
