@@ -16,7 +16,7 @@ namespace Showroom.Bench.Physics;
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 3)]
 public class StaticCollidersBenchmark
 {
-    [Params(1000, 2000, 4000)]
+    [Params(1000, 4000, 10000)]
     public int Colliders;
 
     [Params(true, false)]
