@@ -1,0 +1,111 @@
+using System.Numerics;
+using AR.DevelopmentKit;
+using Showroom.Engine;
+using Showroom.Engine.Physics;
+using Showroom.Engine.Rendering;
+using Tavrin.SingletonControllerPackage;
+
+/// <summary>
+/// Turns a one-finger press and move on a module into a drag: detects the hit, the drag threshold
+/// (<see cref="ArApp.MinDragDistance"/> from the press point), the start, every step and the end, and
+/// hands each to the picking frame, which moves the module. Hands on a <see cref="ModuleDragData"/>
+/// and a <see cref="ModuleData"/> record every call.
+/// </summary>
+public struct ArDragHandler : IInputReceiver, IPostUpdate
+{
+    public Vector3 initialPointer;
+    private HandlerOutputData outputData;
+    private ModuleDragData dragData;
+    private ModuleData moduleData;
+    private static Camera? mainCam;
+    public IGetModuleData GetModuleData { get; }
+    public bool Enabled { get; set; }
+    public Vector3 RelativeScreenPos;
+    public Vector3 DeltaScreenPos;
+
+    public ArDragHandler(Camera? cam, IGetModuleData getModuleData)
+    {
+        initialPointer = Vector3.Zero;
+        dragData = default;
+        dragData.Init();
+        moduleData = default;
+        moduleData.Init();
+        outputData = new HandlerOutputData { handlerDataList = new List<IHandlerData>(2) { dragData, moduleData } };
+        mainCam = cam;
+        GetModuleData = getModuleData;
+        Enabled = true;
+        RelativeScreenPos = Vector3.Zero;
+        DeltaScreenPos = Vector3.Zero;
+    }
+
+    /// <summary>The camera given to the last receiver built (class-level).</summary>
+    public static Camera? MainCam => mainCam;
+
+    public bool HandleInput(IInputHandler inputHandler, out HandlerOutputData handlerDataList)
+    {
+        var p = inputHandler.Position;
+        var arApp = SingletonController.Instance<ArApp>();
+        if (inputHandler.FrameDown)
+        {
+            initialPointer = p;
+            dragData.isDraggingModule = false;
+            if (arApp && arApp.IsArModeActive && !inputHandler.HasPointerStartedOverUi)
+            {
+                if (GetModuleData.GetHitModule(p, out var module, out _, out var rel))
+                {
+                    RelativeScreenPos = rel;
+                    DeltaScreenPos = p - RelativeScreenPos;
+                    moduleData.hitModuleThisFrame = true;
+                    moduleData.lastModule = module as ArModuleData;
+                }
+                else moduleData.hitModuleThisFrame = false;
+            }
+        }
+        else if (!inputHandler.Pressed)
+        {
+            moduleData.hitModuleThisFrame = false;
+        }
+        else if (dragData.isDraggingModule)
+        {
+            GetModuleData.ModuleDrag(p - DeltaScreenPos, out var rel);
+            RelativeScreenPos = rel;
+        }
+        else
+        {
+            ProcessInputWithoutUIAndDrag(p, arApp);
+        }
+        if (inputHandler.FrameUp && dragData.isDraggingModule) GetModuleData.InvokeDragEnded();
+        outputData.handlerDataList[0] = dragData;
+        outputData.handlerDataList[1] = moduleData;
+        handlerDataList = outputData;
+        return true;
+    }
+
+    /// <summary>While pressed and not yet dragging: the drag starts once the pointer has travelled the threshold while on a module.</summary>
+    private void ProcessInputWithoutUIAndDrag(Vector3 p, ArApp arApp)
+    {
+        if (!GetModuleData.GetHitModule(p, out var module, out var hit, out var rel))
+        {
+            moduleData.hitModuleThisFrame = false;
+            return;
+        }
+        moduleData.hitModuleThisFrame = true;
+        moduleData.lastModule = module as ArModuleData;
+        float d = Vector2.Distance(new Vector2(initialPointer.X, initialPointer.Y), new Vector2(p.X, p.Y));
+        float min = arApp ? arApp.MinDragDistance : 20f;
+        dragData.isDraggingModule = d >= min;
+        if (d >= min && moduleData.lastModule is not null)
+        {
+            GetModuleData.HandleStartDrag(moduleData.lastModule, hit, new Vector2(rel.X, rel.Y));
+            RelativeScreenPos = rel;
+            DeltaScreenPos = p - RelativeScreenPos;
+        }
+    }
+
+    /// <summary>In frames without pointer activity: the module is forgotten and no drag runs.</summary>
+    public void PostUpdate()
+    {
+        moduleData.lastModule = null;
+        dragData.isDraggingModule = false;
+    }
+}
