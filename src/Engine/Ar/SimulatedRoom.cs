@@ -29,6 +29,9 @@ public sealed class SimulatedRoom
     public float WallHeight { get; }
     /// <summary>Brightness of the room, 0 (dark) to 1 (bright daylight).</summary>
     public float LightLevel { get; }
+    /// <summary>Colour of the room's light (a warm white unless the room says otherwise).</summary>
+    public Color LightColor { get; set; } = DefaultLightColor;
+    public static readonly Color DefaultLightColor = new(1f, 0.95f, 0.88f, 1f);
     /// <summary>Where the device camera starts (position, and rotation from yaw and pitch).</summary>
     public Pose StartPose { get; }
     public IReadOnlyList<RoomSurface> Surfaces => _surfaces;
