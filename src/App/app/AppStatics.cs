@@ -33,6 +33,7 @@ public static class AppStatics
         AR.DevelopmentKit.Core.ArAnchorLogic.ResetStatics();
         AR.DevelopmentKit.Core.VisualModelHolder.ResetStatics();
         AR.DevelopmentKit.UI.UiManager.ResetGoalsForTests();
+        ArModuleSelection.ResetStatics();
     }
 
     /// <summary>

@@ -9,9 +9,10 @@ using Tavrin.SingletonControllerPackage;
 /// Turns a one-finger press and move on a module into a drag: detects the hit, the drag threshold
 /// (<see cref="ArApp.MinDragDistance"/> from the press point), the start, every step and the end, and
 /// hands each to the picking frame, which moves the module. Hands on a <see cref="ModuleDragData"/>
-/// and a <see cref="ModuleData"/> record every call.
+/// and a <see cref="ModuleData"/> record every call. It takes the spawner's <see cref="SpawnData"/>: the
+/// press that placed a module does not also start a drag of it.
 /// </summary>
-public struct ArDragHandler : IInputReceiver, IPostUpdate
+public struct ArDragHandler : IInputReceiver, IPostUpdate, IInsertData<SpawnData>
 {
     public Vector3 initialPointer;
     private HandlerOutputData outputData;
@@ -22,6 +23,7 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate
     public bool Enabled { get; set; }
     public Vector3 RelativeScreenPos;
     public Vector3 DeltaScreenPos;
+    private bool spawnedInInteraction;
 
     public ArDragHandler(Camera? cam, IGetModuleData getModuleData)
     {
@@ -36,7 +38,18 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate
         Enabled = true;
         RelativeScreenPos = Vector3.Zero;
         DeltaScreenPos = Vector3.Zero;
+        spawnedInInteraction = false;
     }
+
+    /// <summary>Whether the current press placed a module (as the spawner receiver reported it).</summary>
+    public readonly bool PressPlacedAModule => spawnedInInteraction;
+
+    public void SetData(IHandlerData inputData)
+    {
+        if (inputData is SpawnData d) SetData(d);
+    }
+
+    public void SetData(SpawnData insertData) => spawnedInInteraction = insertData.spawnedInInteraction;
 
     /// <summary>The camera given to the last receiver built (class-level).</summary>
     public static Camera? MainCam => mainCam;
@@ -64,6 +77,7 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate
         else if (!inputHandler.Pressed)
         {
             moduleData.hitModuleThisFrame = false;
+            spawnedInInteraction = false; // the spawner is off after a placement and does not report the release
         }
         else if (dragData.isDraggingModule)
         {
@@ -93,8 +107,10 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate
         moduleData.lastModule = module as ArModuleData;
         float d = Vector2.Distance(new Vector2(initialPointer.X, initialPointer.Y), new Vector2(p.X, p.Y));
         float min = arApp ? arApp.MinDragDistance : 20f;
-        dragData.isDraggingModule = d >= min;
-        if (d >= min && moduleData.lastModule is not null)
+        // The press that placed a module only places it: moving the finger before lifting it does not drag.
+        bool drag = d >= min && !spawnedInInteraction;
+        dragData.isDraggingModule = drag;
+        if (drag && moduleData.lastModule is not null)
         {
             GetModuleData.HandleStartDrag(moduleData.lastModule, hit, new Vector2(rel.X, rel.Y));
             RelativeScreenPos = rel;
@@ -107,5 +123,6 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate
     {
         moduleData.lastModule = null;
         dragData.isDraggingModule = false;
+        spawnedInInteraction = false;
     }
 }

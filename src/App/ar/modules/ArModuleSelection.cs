@@ -17,6 +17,7 @@ public class ArModuleSelection : Behaviour, IInsertData<ModuleData>
     public Material? selectedMaterial;
     public float turnStep = 15f;
 
+    private static ArModuleSelection? s_active;
     private ArModuleData? _selected;
     private ArModuleVisual? _visual;
     private Action<ArModuleData>? _onSpawned;
@@ -25,14 +26,29 @@ public class ArModuleSelection : Behaviour, IInsertData<ModuleData>
     /// <summary>The selected module, or null.</summary>
     public ArModuleData? Selected => _selected is not null && _selected.ModuleTransform ? _selected : null;
 
+    /// <summary>The placed module selected in the running AR scene (what a twist turns), or null.</summary>
+    public static ArModuleData? SelectedModule
+    {
+        get
+        {
+            if (!s_active) return null;
+            var m = s_active!.Selected;
+            return m is not null && m.ModuleTransform.SceneObject.ActiveInHierarchy ? m : null;
+        }
+    }
+
+    internal static void ResetStatics() => s_active = null;
+
     protected override void OnEnable()
     {
+        s_active = this;
         _onSpawned ??= Select;
         VisualModelHolder.ModuleSpawned += _onSpawned;
     }
 
     protected override void OnDisable()
     {
+        if (ReferenceEquals(s_active, this)) s_active = null;
         if (_onSpawned is not null) VisualModelHolder.ModuleSpawned -= _onSpawned;
     }
 

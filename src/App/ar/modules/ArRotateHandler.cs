@@ -3,7 +3,7 @@ using AR.DevelopmentKit.Core;
 using Showroom.Engine;
 
 /// <summary>
-/// Turns a two-finger twist into a rotation of the placed model (module slot 0) about world up: the
+/// Turns a two-finger twist into a rotation of the placed model (the selected module, else slot 0) about world up: the
 /// model turns by minus the twist angle, so a counter-clockwise twist on the screen turns it
 /// counter-clockwise seen from above. Reads the touch list directly; hands nothing on.
 /// </summary>
@@ -103,11 +103,19 @@ public struct ArRotateHandler : IInputReceiver, IPostUpdate
         return VectorUtil.SignedAngle(from, to);
     }
 
-    /// <summary>Turns module slot 0, but only while slot 0 is the next to place or every slot is placed.</summary>
+    /// <summary>
+    /// Turns the placed module the user picked last (the one being dragged or last touched). Without one,
+    /// module slot 0, but only while slot 0 is the next to place or every slot is placed: with several
+    /// modules, turning only slot 0 once all are placed would leave a placed module that cannot be turned.
+    /// </summary>
     private static void RotateSpawnedModel(float angle)
     {
-        if (VisualModelHolder.GetSpawnedIndex >= 1) return;
-        var data = VisualModelHolder.GetCurrentSpawnData;
+        var data = ArModuleSelection.SelectedModule;
+        if (data is null)
+        {
+            if (VisualModelHolder.GetSpawnedIndex >= 1) return;
+            data = VisualModelHolder.GetCurrentSpawnData;
+        }
         if (data is null || !data.ModuleTransform) return;
         RotateObject(angle, data.ModuleTransform);
     }

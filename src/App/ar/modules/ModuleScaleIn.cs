@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Showroom.Engine;
+using Showroom.Engine.Tweening;
 
 /// <summary>
 /// A module appears with a short scale-in instead of a pop: each time its object becomes active,
@@ -9,53 +9,33 @@ using Showroom.Engine;
 /// </summary>
 public class ModuleScaleIn : Behaviour
 {
+    /// <summary>Scale the visual part starts from, as a fraction of its authored scale.</summary>
+    public const float StartFraction = 0.001f;
+
     public Transform? target;
     /// <summary>Seconds (game time).</summary>
     public float duration = 0.4f;
 
     private Vector3 _authored;
     private bool _captured;
-    private IEnumerator? _running;
+    private TweenHandle _tween;
 
     /// <summary>Whether the scale-in is still running.</summary>
-    public bool IsRunning { get; private set; }
+    public bool IsRunning => _tween.IsRunning;
 
     protected override void OnEnable()
     {
         if (!target) return;
         if (!_captured) { _authored = target!.LocalScale; _captured = true; }
         if (duration <= 0f) { target!.LocalScale = _authored; return; }
-        target!.LocalScale = _authored * 0.001f;
-        _running = Grow();
-        StartRoutine(_running);
+        target!.LocalScale = _authored * StartFraction;
+        _tween = Tween.Scale(target.SceneObject, _authored, new TweenSettings { Time = duration, EaseType = EaseType.EaseOutBack });
     }
 
     protected override void OnDisable()
     {
-        // The routine ends with the object; the model must not be left small for the next showing.
+        // The tween ends with the object; the model must not be left small for the next showing.
+        if (_tween.IsRunning) _tween.Stop();
         if (target && _captured) target!.LocalScale = _authored;
-        IsRunning = false;
-    }
-
-    private IEnumerator Grow()
-    {
-        IsRunning = true;
-        float t = 0f;
-        while (t < duration)
-        {
-            yield return null;
-            t += Time.DeltaTime;
-            if (!target) yield break;
-            target!.LocalScale = _authored * MathF.Max(0.001f, EaseOutBack(MathF.Min(1f, t / duration)));
-        }
-        IsRunning = false;
-    }
-
-    /// <summary>Ease-out with a slight overshoot (about 10 %) before settling at 1.</summary>
-    internal static float EaseOutBack(float x)
-    {
-        const float c1 = 1.70158f, c3 = c1 + 1f;
-        float u = x - 1f;
-        return 1f + c3 * u * u * u + c1 * u * u;
     }
 }
