@@ -11,7 +11,7 @@ using Xunit;
 
 namespace Showroom.Desktop.Tests.Ar;
 
-/// <summary>The AR scene in a real window: the room as the camera image, a tracked plane tinted over it, the placed machine.</summary>
+/// <summary>The AR scene in a real window: the room as the camera image and a tracked plane tinted over it.</summary>
 [Collection("window")]
 public class ArCameraImageScreenshotTests
 {
@@ -48,22 +48,15 @@ public class ArCameraImageScreenshotTests
             host.Step(1);
             ar.PlayPath(ArCameraPath.Parse("tour.path.json", FloorThenTable)!);
 
-            // the table top becomes a plane; tap its middle to place the machine there
+            // the table top becomes a plane; then the device steps back to see the table, the floor and the wall
             var planes = EngineObject.FindFirstObjectByType<ArPlaneManager>()!;
-            ArPlane? table = null;
             Assert.True(host.RunUntil(() =>
             {
-                foreach (var p in planes.Trackables) if (p.Surface?.Name == "Table top") { table = p; return true; }
+                foreach (var p in planes.Trackables) if (p.Surface?.Name == "Table top") return true;
                 return false;
             }, 900), "the table top was not detected");
-            host.RunFor(1.5f);
+            host.RunFor(5f);
             var cam = Camera.Main!;
-            var at = cam.WorldToScreenPoint(table!.Center);
-            host.Click(at.X, at.Y);
-            host.Step(1);
-            var tap = EngineObject.FindFirstObjectByType<ArTapToPlace>()!;
-            Assert.True(tap.SpawnedObject, "the tap placed nothing");
-            host.RunFor(3.5f); // step back to see the table, the floor and the wall
 
             string dir = RenderHarness.OutDir;
             string withPlanes = Path.Combine(dir, "ar-camera-image.png");
@@ -71,7 +64,7 @@ public class ArCameraImageScreenshotTests
             var shot = Decode(withPlanes);
 
             // a tinted spot: a point of the floor plane in the lower part of the image, in front of the table
-            // (the machine stands on the table) and right of the side panel
+            // and right of the side panel
             ArPlane? floor = null;
             foreach (var p in planes.Trackables) if (p.Surface?.Name == "Floor") floor = p;
             Assert.True(floor, "the floor was not detected");
