@@ -24,6 +24,8 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate, IInsertData<SpawnData
     public Vector3 RelativeScreenPos;
     public Vector3 DeltaScreenPos;
     private bool spawnedInInteraction;
+    private readonly HandedRecord<ModuleDragData> dragOut;
+    private readonly HandedRecord<ModuleData> moduleOut;
 
     public ArDragHandler(Camera? cam, IGetModuleData getModuleData)
     {
@@ -32,7 +34,9 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate, IInsertData<SpawnData
         dragData.Init();
         moduleData = default;
         moduleData.Init();
-        outputData = new HandlerOutputData { handlerDataList = new List<IHandlerData>(2) { dragData, moduleData } };
+        dragOut = new HandedRecord<ModuleDragData>(dragData);
+        moduleOut = new HandedRecord<ModuleData>(moduleData);
+        outputData = new HandlerOutputData { handlerDataList = new List<IHandlerData>(2) { dragOut.Box, moduleOut.Box } };
         mainCam = cam;
         GetModuleData = getModuleData;
         Enabled = true;
@@ -89,8 +93,8 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate, IInsertData<SpawnData
             ProcessInputWithoutUIAndDrag(p, arApp);
         }
         if (inputHandler.FrameUp && dragData.isDraggingModule) GetModuleData.InvokeDragEnded();
-        outputData.handlerDataList[0] = dragData;
-        outputData.handlerDataList[1] = moduleData;
+        outputData.handlerDataList[0] = dragOut.Set(dragData);
+        outputData.handlerDataList[1] = moduleOut.Set(moduleData);
         handlerDataList = outputData;
         return true;
     }

@@ -15,6 +15,7 @@ public class ArSpawnerHandler : IInputReceiver, IPostUpdate, IInputOnDestroy
 {
     private HandlerOutputData outputData;
     private SpawnData spawnData;
+    private readonly HandedRecord<SpawnData> spawnOut;
     private readonly PlayerAnchorSpawner? playerAnchorSpawner;
     private readonly SpawnModelTapToPlace? spawnModelTapToPlace;
     private readonly Transform? playerAnchorSpawnerT;
@@ -31,6 +32,7 @@ public class ArSpawnerHandler : IInputReceiver, IPostUpdate, IInputOnDestroy
         outputData = new HandlerOutputData { handlerDataList = new List<IHandlerData>(1) };
         spawnData = default;
         spawnData.Init();
+        spawnOut = new HandedRecord<SpawnData>(spawnData);
         playerAnchorSpawner = moduleDataArFramework ? moduleDataArFramework.PlayerAnchorSpawner : null;
         spawnModelTapToPlace = moduleDataArFramework ? moduleDataArFramework.SpawnModelTapToPlace : null;
         playerAnchorSpawnerT = playerAnchorSpawner ? playerAnchorSpawner!.Transform : null;
@@ -60,7 +62,7 @@ public class ArSpawnerHandler : IInputReceiver, IPostUpdate, IInputOnDestroy
                     // The record tells what this press did: a press that placed nothing after one that
                     // did (no release seen in between) is handed on as "nothing placed", not as a placement.
                     spawnData.spawnedInInteraction = placed;
-                    outputData.handlerDataList.Add(spawnData);
+                    outputData.handlerDataList.Add(spawnOut.Set(spawnData));
                     result = true;
                 }
                 else result = placed;
@@ -69,7 +71,7 @@ public class ArSpawnerHandler : IInputReceiver, IPostUpdate, IInputOnDestroy
         else if (!inputHandler.Pressed && spawnData.spawnedInInteraction)
         {
             spawnData.spawnedInInteraction = false;
-            outputData.handlerDataList.Add(spawnData);
+            outputData.handlerDataList.Add(spawnOut.Set(spawnData));
             result = true;
         }
         handlerDataList = outputData;
