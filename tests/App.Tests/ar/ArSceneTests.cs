@@ -10,7 +10,7 @@ using Xunit;
 namespace Showroom.App.Tests.ar;
 
 /// <summary>The shipped AR scene file, driven by a scripted device path: camera image, planes, guidance. (Placement: ModelHolderTests, ArInputTests.)</summary>
-public sealed class ArSceneTests : Showroom.App.Tests.assets.ShippedSceneTest
+public sealed class ArSceneTests : ArStageTest
 {
     // Looks down at the floor south of the table, then turns to the table top.
     private const string TourJson = """
@@ -20,31 +20,11 @@ public sealed class ArSceneTests : Showroom.App.Tests.assets.ShippedSceneTest
             { "t": 6, "position": [0.6, 1.45, 0.2], "yaw": 0, "pitch": 55 } ] }
         """;
 
-    private readonly ArSystem _ar;
-
-    public ArSceneTests()
-    {
-        _ar = _host.Runtime.GetSystem<ArSystem>()!;
-        _ar.Configure(new ArSimulationOptions());
-    }
-
     private void LoadArWithTour()
     {
         _host.LoadScene("AR");
         _host.Step(1);
         _ar.PlayPath(ArCameraPath.Parse("tour.path.json", TourJson)!);
-    }
-
-    private ArPlane WaitForPlaneOn(string surface)
-    {
-        var planes = EngineObject.FindFirstObjectByType<ArPlaneManager>()!;
-        ArPlane? found = null;
-        Assert.True(_host.RunUntil(() =>
-        {
-            foreach (var p in planes.Trackables) if (p.Surface?.Name == surface) { found = p; return true; }
-            return false;
-        }, 600), $"no plane on {surface}: {ArSession.State} / {ArSession.NotTrackingReason}");
-        return found!;
     }
 
     [Fact]
@@ -106,7 +86,7 @@ public sealed class ArSceneTests : Showroom.App.Tests.assets.ShippedSceneTest
     public void Detected_planes_draw_and_collide_on_the_plane_layer_and_follow_their_growth()
     {
         LoadArWithTour();
-        var plane = WaitForPlaneOn("Floor");
+        var plane = WaitForPlane("Floor");
         Assert.Equal(15, plane.SceneObject.Layer);
         var filter = plane.GetComponent<MeshFilter>()!;
         var collider = plane.GetComponent<MeshCollider>()!;

@@ -73,7 +73,7 @@ public sealed class SelectionAndLookTests : ArStageTest
         Assert.Equal(0, VisualModelHolder.GetSpawnedIndex);
         Assert.Null(ArModuleSelection.SelectedModule);
         _host.PressKey(KeyCode.R); // nothing selected: nothing happens
-        Assert.Empty(_logs.Messages(LogLevel.Error).Where(e => e != "Destroy"));
+        Assert.DoesNotContain(_logs.Messages(LogLevel.Error), e => e != "Destroy");
     }
 
     private static float Delta(float a, float b) { float d = a - b; while (d > 180f) d -= 360f; while (d < -180f) d += 360f; return d; }

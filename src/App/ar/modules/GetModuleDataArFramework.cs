@@ -113,17 +113,9 @@ public class GetModuleDataArFramework : Behaviour, IGetModuleData
         return true;
     }
 
-    public void HandleStartDrag(ArModuleData module, RaycastHit hit, Vector2 screenPos)
-    {
-        Showroom.App.AppEvents.Raise(dragStarted);
-        if (moduelPlacer) moduelPlacer!.StartMoveTo(module, hit, screenPos);
-    }
+    public void HandleStartDrag(ArModuleData module, RaycastHit hit, Vector2 screenPos) => PlacerDrag.Start(moduelPlacer, dragStarted, module, hit, screenPos);
 
-    public void ModuleDrag(Vector3 pos, out Vector3 relativeScreenPos)
-    {
-        relativeScreenPos = pos;
-        if (moduelPlacer) moduelPlacer!.MoveTo(pos, out relativeScreenPos);
-    }
+    public void ModuleDrag(Vector3 pos, out Vector3 relativeScreenPos) => PlacerDrag.Step(moduelPlacer, pos, out relativeScreenPos);
 
     public void InvokeDragEnded() => Showroom.App.AppEvents.Raise(dragEnded);
 

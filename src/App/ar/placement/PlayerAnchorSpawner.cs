@@ -90,12 +90,12 @@ public class PlayerAnchorSpawner : Behaviour
         {
             case AnchorSpawnerVisualType.None:
             case AnchorSpawnerVisualType.Room:
-                objectAnchorSpawnerInterface?.Hide();
-                visualObjectSpawnerInterface?.Hide();
+                if (EngineObject.IsAlive(objectAnchorSpawnerInterface)) objectAnchorSpawnerInterface!.Hide();
+                if (EngineObject.IsAlive(visualObjectSpawnerInterface)) visualObjectSpawnerInterface!.Hide();
                 break;
             case AnchorSpawnerVisualType.Object:
-                objectAnchorSpawnerInterface?.Show();
-                visualObjectSpawnerInterface?.Show();
+                if (EngineObject.IsAlive(objectAnchorSpawnerInterface)) objectAnchorSpawnerInterface!.Show();
+                if (EngineObject.IsAlive(visualObjectSpawnerInterface)) visualObjectSpawnerInterface!.Show();
                 break;
         }
         anchorSpawnerType = spawnerType;
@@ -110,7 +110,7 @@ public class PlayerAnchorSpawner : Behaviour
             Log.Error("Check Ailment is null !!!!");
             return;
         }
-        ailmentObjectSpawner!.SetAilmentType(type, target);
+        if (EngineObject.IsAlive(ailmentObjectSpawner)) ailmentObjectSpawner!.SetAilmentType(type, target);
         if (type == AilmentTypes.Vertical)
         {
             if (target) myTransform!.Rotation = QuaternionUtil.LookRotation(target.Up, Vector3.UnitY);
