@@ -39,6 +39,7 @@ public class ArPlacementWindowTests
         var window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa = true, Title = "AR placement" });
         using var host = new HeadlessHost(assets, o => { o.Headless = false; o.ExtraSystems.Add(window); });
         host.Input.ScreenWidth = Width; host.Input.ScreenHeight = Height; host.Input.Dpi = 96;
+        host.FrameSeconds = 1f / 30f; // the script runs 8 s: 240 frames keep the window test short
         using var logs = Log.Capture();
         window.Open();
         var renderer = SceneRenderer.Attach(window, Path.Combine(assets, "shaders"));
@@ -60,7 +61,7 @@ public class ArPlacementWindowTests
                 window.RequestScreenshot(file);
             };
             host.LoadScene("AR");
-            for (int i = 0; i < 1200 && !host.Runtime.QuitRequested; i++)
+            for (int i = 0; i < 600 && !host.Runtime.QuitRequested; i++)
             {
                 host.Step();
                 foreach (var (name, file) in pending) steps.Add(Record(name, file));
