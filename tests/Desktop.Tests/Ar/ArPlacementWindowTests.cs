@@ -1,9 +1,6 @@
 using System.Numerics;
 using AR.DevelopmentKit.Core;
-using Showroom.App;
-using Showroom.Desktop.Rendering;
 using Showroom.Desktop.Tests.Rendering;
-using Showroom.Desktop.Ui;
 using Showroom.Engine;
 using Showroom.Engine.Ar;
 using Showroom.Engine.Hosting;
@@ -22,125 +19,107 @@ namespace Showroom.Desktop.Tests.Ar;
 [Collection("window")]
 public class ArPlacementWindowTests
 {
-    private const int Width = 1280, Height = 720;
+    private const int Width = ArWindowRig.Width, Height = ArWindowRig.Height;
 
     private sealed record Step(string Name, Vector3 Position, float Yaw, Vector3 Screen, Shot? Picture);
 
     [Fact]
     public void The_shipped_script_places_drags_and_turns_the_machine_on_the_floor()
     {
-        Assert.Null(VirtualScreen.Ensure());
-        string assets = RenderHarness.AssetsRoot;
+        using var rig = new ArWindowRig("AR placement");
+        var host = rig.Host;
+        var window = rig.Window;
+        string assets = rig.Assets;
         string dir = Path.Combine(RenderHarness.OutDir, "ar-placement");
         Directory.CreateDirectory(dir);
-        AppStatics.ResetForTests();
-        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
-        SceneFileLoader.Install();
-        var window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa = true, Title = "AR placement" });
-        using var host = new HeadlessHost(assets, o => { o.Headless = false; o.ExtraSystems.Add(window); });
-        host.Input.ScreenWidth = Width; host.Input.ScreenHeight = Height; host.Input.Dpi = 96;
         host.FrameSeconds = 1f / 30f; // the script runs 8 s: 240 frames keep the window test short
-        using var logs = Log.Capture();
-        window.Open();
-        var renderer = SceneRenderer.Attach(window, Path.Combine(assets, "shaders"));
-        var ui = UiPass.Register(window, assets);
-        try
+        var ar = host.Runtime.GetSystem<ArSystem>()!;
+        ar.Configure(new ArSimulationOptions { PathFile = Path.Combine(assets, "rooms", "living-room-tour.path.json") });
+        var report = new LoadReport();
+        var script = InputScript.Load(Path.Combine(assets, "scripts", "ar-place-drag-twist.input.json"), report);
+        Assert.True(script is not null, string.Join("; ", report.Problems));
+        var player = InputScriptPlayer.Attach(host.Runtime, script!);
+        var steps = new List<Step>();
+        var pending = new List<(string name, string file)>();
+        player.ScreenshotHandler = path =>
         {
-            var ar = host.Runtime.GetSystem<ArSystem>()!;
-            ar.Configure(new ArSimulationOptions { PathFile = Path.Combine(assets, "rooms", "living-room-tour.path.json") });
-            var report = new LoadReport();
-            var script = InputScript.Load(Path.Combine(assets, "scripts", "ar-place-drag-twist.input.json"), report);
-            Assert.True(script is not null, string.Join("; ", report.Problems));
-            var player = InputScriptPlayer.Attach(host.Runtime, script!);
-            var steps = new List<Step>();
-            var pending = new List<(string name, string file)>();
-            player.ScreenshotHandler = path =>
-            {
-                string file = Path.Combine(dir, Path.GetFileName(path));
-                pending.Add((Path.GetFileNameWithoutExtension(path), file));
-                window.RequestScreenshot(file);
-            };
-            host.LoadScene("AR");
-            for (int i = 0; i < 600 && !host.Runtime.QuitRequested; i++)
-            {
-                host.Step();
-                foreach (var (name, file) in pending) steps.Add(Record(name, file));
-                pending.Clear();
-            }
-            Assert.True(host.Runtime.QuitRequested, "the script did not run to its end");
-            Assert.Equal(new[] { "ar-1-cursor", "ar-2-placed", "ar-3-dragged", "ar-4-turned" }, steps.Select(s => s.Name));
-
-            // the cursor: a bright ring on the floor at the placement point, before anything is placed
-            var cursorShot = steps[0].Picture!;
-            var cursor = EngineObject.FindFirstObjectByType<PlayerAnchorSpawner>(true)!;
-            var cam = Camera.Main!;
-            int ringPixels = 0;
-            for (int k = 0; k < 16; k++)
-            {
-                float a = k * MathF.PI / 8f;
-                var p = cam.WorldToScreenPoint(cursor.Transform.Position + new Vector3(MathF.Cos(a), 0.006f, MathF.Sin(a)) * 0.32f);
-                var c = cursorShot.AtBottomLeft(p.X, p.Y);
-                if (c.r > 170 && c.g > 170 && c.b > 170) ringPixels++;
-            }
-            Assert.True(ringPixels >= 6, $"only {ringPixels} of 16 points of the cursor ring are bright in {cursorShot.Path}");
-
-            var module = VisualModelHolder.GetCurrentSpawnData!;
-            var floor = FindFloor();
-            var placed = steps[1];
-            var f = cam.Transform.Forward;
-            Assert.Equal(floor.Center.Y, placed.Position.Y, 2);
-            // facing the device: its yaw is the camera's, turned half round
-            Assert.InRange(Delta(placed.Yaw, QuaternionUtil.ToEuler(QuaternionUtil.LookRotation(-new Vector3(f.X, 0, f.Z), Vector3.UnitY)).Y), -1f, 1f);
-            // the machine is drawn where the cursor was: the picture changed around the placement point
-            Assert.True(ChangedShare(steps[0].Picture!, placed.Picture!, Width / 2f, Height * 0.5f, 200) > 0.3);
-
-            // the drag: moved over the floor, on the same plane, towards where the pointer went (up and left on screen)
-            var dragged = steps[2];
-            Assert.True(Vector3.Distance(placed.Position, dragged.Position) > 0.3f);
-            Assert.Equal(placed.Position.Y, dragged.Position.Y, 1);
-            Assert.True(dragged.Screen.X < placed.Screen.X - 20f && dragged.Screen.Y > placed.Screen.Y + 20f,
-                $"the module went from {placed.Screen} to {dragged.Screen}");
-            Assert.InRange(Delta(dragged.Yaw, placed.Yaw), -1f, 1f);
-
-            // the twist: the line between the fingers turned about 51 degrees counter-clockwise on the screen
-            var turned = steps[3];
-            Assert.InRange(Delta(turned.Yaw, dragged.Yaw), -60f, -40f);
-            Assert.True(Vector3.Distance(dragged.Position, turned.Position) < 0.01f);
-
-            // the shadow: with the module casting, the floor around it is darker than without
-            var withShadow = Picture(window, host, dir, "ar-5-shadow");
-            var renderers = module.ModuleTransform.SceneObject.GetComponentsInChildren<MeshRenderer>(true);
-            foreach (var r in renderers) r.CastShadows = false;
-            var noShadow = Picture(window, host, dir, "ar-6-no-shadow");
-            foreach (var r in renderers) r.Enabled = false;
-            var noModule = Picture(window, host, dir, "ar-7-no-module");
-            int shadowPixels = 0;
-            for (int y = 0; y < Height; y += 2)
-                for (int x = 0; x < Width; x += 2)
-                {
-                    var a = withShadow.AtBottomLeft(x, y); var b = noShadow.AtBottomLeft(x, y); var e = noModule.AtBottomLeft(x, y);
-                    bool floorHere = Math.Abs(b.r - e.r) + Math.Abs(b.g - e.g) + Math.Abs(b.b - e.b) < 6; // not the module itself
-                    if (floorHere && (b.r + b.g + b.b) - (a.r + a.g + a.b) > 30) shadowPixels++;
-                }
-            Assert.True(shadowPixels > 400, $"only {shadowPixels} floor samples are darkened by the machine's shadow");
-            Assert.Empty(logs.Messages(LogLevel.Error));
-
-            Step Record(string name, string file)
-            {
-                var m = VisualModelHolder.GetCurrentSpawnData;
-                var t = m?.ModuleTransform;
-                var shot = File.Exists(file) ? Decode(file) : null;
-                return t is null || !t.SceneObject.ActiveInHierarchy
-                    ? new Step(name, Vector3.Zero, 0f, Vector3.Zero, shot)
-                    : new Step(name, t.Position, QuaternionUtil.ToEuler(t.Rotation).Y, Camera.Main!.WorldToScreenPoint(t.Position), shot);
-            }
+            string file = Path.Combine(dir, Path.GetFileName(path));
+            pending.Add((Path.GetFileNameWithoutExtension(path), file));
+            window.RequestScreenshot(file);
+        };
+        host.LoadScene("AR");
+        for (int i = 0; i < 600 && !host.Runtime.QuitRequested; i++)
+        {
+            host.Step();
+            foreach (var (name, file) in pending) steps.Add(Record(name, file));
+            pending.Clear();
         }
-        finally
+        Assert.True(host.Runtime.QuitRequested, "the script did not run to its end");
+        Assert.Equal(new[] { "ar-1-cursor", "ar-2-placed", "ar-3-dragged", "ar-4-turned" }, steps.Select(s => s.Name));
+
+        // the cursor: a bright ring on the floor at the placement point, before anything is placed
+        var cursorShot = steps[0].Picture!;
+        var cursor = EngineObject.FindFirstObjectByType<PlayerAnchorSpawner>(true)!;
+        var cam = Camera.Main!;
+        int ringPixels = 0;
+        for (int k = 0; k < 16; k++)
         {
-            ui.Dispose();
-            renderer.Dispose();
-            window.Dispose();
-            AppStatics.ResetForTests();
+            float a = k * MathF.PI / 8f;
+            var p = cam.WorldToScreenPoint(cursor.Transform.Position + new Vector3(MathF.Cos(a), 0.006f, MathF.Sin(a)) * 0.32f);
+            var c = cursorShot.AtBottomLeft(p.X, p.Y);
+            if (c.r > 170 && c.g > 170 && c.b > 170) ringPixels++;
+        }
+        Assert.True(ringPixels >= 6, $"only {ringPixels} of 16 points of the cursor ring are bright in {cursorShot.Path}");
+
+        var module = VisualModelHolder.GetCurrentSpawnData!;
+        var floor = FindFloor();
+        var placed = steps[1];
+        var f = cam.Transform.Forward;
+        Assert.Equal(floor.Center.Y, placed.Position.Y, 2);
+        // facing the device: its yaw is the camera's, turned half round
+        Assert.InRange(Delta(placed.Yaw, QuaternionUtil.ToEuler(QuaternionUtil.LookRotation(-new Vector3(f.X, 0, f.Z), Vector3.UnitY)).Y), -1f, 1f);
+        // the machine is drawn where the cursor was: the picture changed around the placement point
+        Assert.True(ChangedShare(steps[0].Picture!, placed.Picture!, Width / 2f, Height * 0.5f, 200) > 0.3);
+
+        // the drag: moved over the floor, on the same plane, towards where the pointer went (up and left on screen)
+        var dragged = steps[2];
+        Assert.True(Vector3.Distance(placed.Position, dragged.Position) > 0.3f);
+        Assert.Equal(placed.Position.Y, dragged.Position.Y, 1);
+        Assert.True(dragged.Screen.X < placed.Screen.X - 20f && dragged.Screen.Y > placed.Screen.Y + 20f,
+            $"the module went from {placed.Screen} to {dragged.Screen}");
+        Assert.InRange(Delta(dragged.Yaw, placed.Yaw), -1f, 1f);
+
+        // the twist: the line between the fingers turned about 51 degrees counter-clockwise on the screen
+        var turned = steps[3];
+        Assert.InRange(Delta(turned.Yaw, dragged.Yaw), -60f, -40f);
+        Assert.True(Vector3.Distance(dragged.Position, turned.Position) < 0.01f);
+
+        // the shadow: with the module casting, the floor around it is darker than without
+        var withShadow = rig.Picture(dir, "ar-5-shadow");
+        var renderers = module.ModuleTransform.SceneObject.GetComponentsInChildren<MeshRenderer>(true);
+        foreach (var r in renderers) r.CastShadows = false;
+        var noShadow = rig.Picture(dir, "ar-6-no-shadow");
+        foreach (var r in renderers) r.Enabled = false;
+        var noModule = rig.Picture(dir, "ar-7-no-module");
+        int shadowPixels = 0;
+        for (int y = 0; y < Height; y += 2)
+            for (int x = 0; x < Width; x += 2)
+            {
+                var a = withShadow.AtBottomLeft(x, y); var b = noShadow.AtBottomLeft(x, y); var e = noModule.AtBottomLeft(x, y);
+                bool floorHere = Math.Abs(b.r - e.r) + Math.Abs(b.g - e.g) + Math.Abs(b.b - e.b) < 6; // not the module itself
+                if (floorHere && (b.r + b.g + b.b) - (a.r + a.g + a.b) > 30) shadowPixels++;
+            }
+        Assert.True(shadowPixels > 400, $"only {shadowPixels} floor samples are darkened by the machine's shadow");
+        Assert.Empty(rig.Logs.Messages(LogLevel.Error));
+
+        Step Record(string name, string file)
+        {
+            var m = VisualModelHolder.GetCurrentSpawnData;
+            var t = m?.ModuleTransform;
+            var shot = File.Exists(file) ? ArWindowRig.Decode(file) : null;
+            return !t || !t!.SceneObject.ActiveInHierarchy
+                ? new Step(name, Vector3.Zero, 0f, Vector3.Zero, shot)
+                : new Step(name, t!.Position, QuaternionUtil.ToEuler(t.Rotation).Y, Camera.Main!.WorldToScreenPoint(t.Position), shot);
         }
     }
 
@@ -148,14 +127,6 @@ public class ArPlacementWindowTests
     {
         foreach (var p in EngineObject.FindFirstObjectByType<ArPlaneManager>()!.Trackables) if (p.Surface?.Name == "Floor") return p;
         throw new Xunit.Sdk.XunitException("the floor was not detected");
-    }
-
-    private static Shot Picture(DesktopWindow window, HeadlessHost host, string dir, string name)
-    {
-        host.Step();
-        string file = Path.Combine(dir, name + ".png");
-        Assert.True(window.SaveScreenshot(file));
-        return Decode(file);
     }
 
     private static float Delta(float a, float b) { float d = a - b; while (d > 180f) d -= 360f; while (d < -180f) d += 360f; return d; }
@@ -172,11 +143,5 @@ public class ArPlacementWindowTests
                 n++;
             }
         return (double)changed / n;
-    }
-
-    private static Shot Decode(string path)
-    {
-        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(path), out var img, out var err), err);
-        return new Shot { Width = img.Width, Height = img.Height, Rgba = img.RgbaTopDown, Path = path };
     }
 }
