@@ -143,4 +143,56 @@ public sealed class ArInputTests : ArStageTest
         Assert.Equal(0, VisualModelHolder.GetSpawnedIndex);
         Assert.False(VisualModelHolder.GetCurrentSpawnData!.ModuleTransform.SceneObject.ActiveInHierarchy);
     }
+
+    /// <summary>A pointer whose edges a test sets directly (a touch cancelled, a press with no release seen).</summary>
+    private sealed class FakePointer : IInputHandler
+    {
+        public bool FrameDown { get; set; }
+        public bool Pressed { get; set; }
+        public bool FrameUp { get; set; }
+        public Vector3 Position { get; set; }
+        public Vector3 DeltaPosition => Vector3.Zero;
+        public void GetInputs() { }
+        public bool HasPointerStartedOverUi => false;
+        public void Down(Vector2 p) { FrameDown = Pressed = true; FrameUp = false; Position = new Vector3(p, 0f); }
+        public void Hold(Vector2 p) { FrameDown = FrameUp = false; Pressed = true; Position = new Vector3(p, 0f); }
+        public void Gone() { FrameDown = Pressed = FrameUp = false; }
+    }
+
+    [Fact]
+    public void A_press_that_places_nothing_after_one_that_placed_is_reported_as_placing_nothing()
+    {
+        Ready();
+        var spawner = new ArSpawnerHandler(Cam, EngineObject.FindFirstObjectByType<GetModuleDataArFramework>()!);
+        var pointer = new FakePointer();
+        pointer.Down(ArAnchorLogic.MiddleScreenPoint);
+        Assert.True(spawner.HandleInput(pointer, out var output));
+        Assert.True(((SpawnData)Assert.Single(output.handlerDataList)).spawnedInInteraction);
+        // no release was seen, and this press places nothing (module 1 is not prepared)
+        pointer.Down(ArAnchorLogic.MiddleScreenPoint);
+        Assert.True(spawner.HandleInput(pointer, out output));
+        Assert.False(((SpawnData)Assert.Single(output.handlerDataList)).spawnedInInteraction);
+        spawner.Destroyed();
+    }
+
+    [Fact]
+    public void A_drag_whose_touch_is_cancelled_still_ends()
+    {
+        Ready();
+        var m = PlaceModule0();
+        _host.Step(3);
+        var drag = new ArDragHandler(Cam, EngineObject.FindFirstObjectByType<GetModuleDataArFramework>()!);
+        var pointer = new FakePointer();
+        var grab = OnScreen(m);
+        pointer.Down(grab);
+        drag.HandleInput(pointer, out _);
+        pointer.Hold(grab + new Vector2(40f, 0f));
+        drag.HandleInput(pointer, out _);
+        Assert.Equal(1, _dragStarts);
+        pointer.Gone(); // cancelled: no up frame
+        drag.HandleInput(pointer, out var output);
+        drag.HandleInput(pointer, out output);
+        Assert.Equal(1, _dragEnds);
+        Assert.False(((ModuleDragData)output.handlerDataList[0]).isDraggingModule);
+    }
 }

@@ -82,6 +82,12 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate, IInsertData<SpawnData
         {
             moduleData.hitModuleThisFrame = false;
             spawnedInInteraction = false; // the spawner is off after a placement and does not report the release
+            // A touch that was cancelled ends without an up frame: the drag still has to end (once).
+            if (dragData.isDraggingModule && !inputHandler.FrameUp)
+            {
+                dragData.isDraggingModule = false;
+                GetModuleData.InvokeDragEnded();
+            }
         }
         else if (dragData.isDraggingModule)
         {
