@@ -7,7 +7,7 @@ namespace Showroom.Engine.Ar;
 /// gives no room; a bad field is reported with file, line and JSON path and replaced by its default;
 /// a bad piece of furniture is skipped and the rest of the room loads.
 /// <code>
-/// { "format": 1, "name": "Living room", "light": 0.85,
+/// { "format": 1, "name": "Living room", "light": 0.85, "lightColor": "#fff2e0",
 ///   "start": { "position": [0, 1.4, -1.8], "yaw": 0, "pitch": 30 },
 ///   "floor": { "size": [6, 5], "color": "#8c6b4d", "texture": "room/oak-floor", "features": 45 },
 ///   "walls": { "height": 2.6, "color": "#e6e0d6", "features": 8, "north": { "texture": "room/brick", "features": 35 } },
@@ -52,7 +52,7 @@ public static class RoomLoader
         if (root is null) return null;
         var cx = new JsonReadContext(file, errors);
         if (root.Kind != DataKind.Object) { cx.Error(root, $"a room file holds an object, found {root.KindName}"); return null; }
-        cx.CheckKnown(root, "format", "name", "light", "start", "floor", "walls", "ceiling", "furniture");
+        cx.CheckKnown(root, "format", "name", "light", "lightColor", "start", "floor", "walls", "ceiling", "furniture");
 
         var format = root["format"];
         if (format is null) cx.Error(root, "missing 'format'; read as format 1");
@@ -102,7 +102,10 @@ public static class RoomLoader
             start = new Pose(pos, QuaternionUtil.Euler(pitch, yaw, 0f));
         }
 
-        var room = new SimulatedRoom(name, floorSize, wallHeight, light, start);
+        var room = new SimulatedRoom(name, floorSize, wallHeight, light, start)
+        {
+            LightColor = cx.Colour(root, "lightColor", SimulatedRoom.DefaultLightColor),
+        };
         room.AddFloor(floorMat);
         foreach (var side in s_walls)
         {
