@@ -17,6 +17,8 @@ public sealed class CameraBrain : Behaviour
     private bool _hasOutput;
     private float _blendElapsed, _blendDuration;
     private CameraBlendStyle _blendStyle;
+    private System.Numerics.Vector3 _writtenPosition;
+    private System.Numerics.Quaternion _writtenRotation;
 
     [Serialized] public CameraBlendStyle DefaultBlendStyle { get; set; } = CameraBlendStyle.EaseInOut;
     /// <summary>Real seconds of a default blend.</summary>
@@ -66,9 +68,18 @@ public sealed class CameraBrain : Behaviour
         }
         else s = target;
         CameraBlender.KeepOut(ref s, KeepOutVolumes, KeepAboveFloor, FloorHeight, KeepOutMargin);
+        // Write only when the pose changed or someone else moved the camera since (a follower), so a camera
+        // at rest does not count as moved every frame.
+        var t = Transform;
+        bool changed = !_hasOutput || s.Position != _output.Position || s.Rotation != _output.Rotation
+            || t.Position != _writtenPosition || t.Rotation != _writtenRotation;
         _output = s;
         _hasOutput = true;
-        Transform.SetPositionAndRotation(s.Position, s.Rotation);
+        if (changed)
+        {
+            t.SetPositionAndRotation(s.Position, s.Rotation);
+            _writtenPosition = t.Position; _writtenRotation = t.Rotation;
+        }
         if (_camera is null || _camera.IsDestroyed) _camera = SceneObject.GetComponent<Camera>();
         if (_camera is not null && s.FieldOfView > 0f) _camera.FieldOfView = s.FieldOfView;
     }

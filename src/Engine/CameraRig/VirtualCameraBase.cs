@@ -17,6 +17,7 @@ public abstract class VirtualCameraBase : Behaviour
     [Serialized] public CameraBlendHint BlendIn { get; set; } = new();
 
     internal long activationStamp;
+    private bool _placed;
 
     /// <summary>The pose computed in the last rig update (or by <see cref="UpdateNow"/>).</summary>
     public CameraState State { get; private set; }
@@ -31,8 +32,14 @@ public abstract class VirtualCameraBase : Behaviour
     internal void Tick(float deltaTime)
     {
         var s = Compute(deltaTime);
+        var before = State;
         State = s;
-        Transform.SetPositionAndRotation(s.Position, s.Rotation);
+        // Only a real change moves the object (its transform version tells watchers something moved).
+        if (!_placed || s.Position != before.Position || s.Rotation != before.Rotation)
+        {
+            Transform.SetPositionAndRotation(s.Position, s.Rotation);
+            _placed = true;
+        }
     }
 
     /// <summary>Computes the pose now without advancing inputs or glides (for code that needs it before the next frame).</summary>
