@@ -26,6 +26,26 @@ public static class QuaternionAverage
             if (Quaternion.Dot(q, first) < 0f) v = -v;
             sum += v;
         }
+        return Normalized(sum);
+    }
+
+    /// <summary>The average of a queue of samples, oldest (the head) taken as the reference. Allocates nothing.</summary>
+    public static Quaternion Average(Queue<Quaternion> samples)
+    {
+        if (samples.Count == 0) return Quaternion.Identity;
+        var first = samples.Peek();
+        var sum = Vector4.Zero;
+        foreach (var q in samples)
+        {
+            var v = new Vector4(q.X, q.Y, q.Z, q.W);
+            if (Quaternion.Dot(q, first) < 0f) v = -v;
+            sum += v;
+        }
+        return Normalized(sum);
+    }
+
+    private static Quaternion Normalized(Vector4 sum)
+    {
         float len = sum.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len)) return Quaternion.Identity;
         sum /= len;
