@@ -76,7 +76,9 @@ public partial class TouchManager
             var centroid = (a.DeltaPosition + b.DeltaPosition) * 0.5f;
             if (centroid != Vector2.Zero) { Pan(cam, centroid); CancelFocus(); }
         }
-        if (count > 0 && !_uiGesture && !shiftPan) CancelFocus();
+        // Moving fingers take the camera back from a framing or reset on its way (a still click does not).
+        if (!_uiGesture && !shiftPan)
+            for (int i = 0; i < count; i++) if (Input.GetTouch(i).DeltaPosition != Vector2.Zero) { CancelFocus(); break; }
         return _uiGesture || shiftPan;
     }
 
@@ -87,7 +89,7 @@ public partial class TouchManager
         if (cam is FreeLookCamera fl)
         {
             // A finger resting on the screen holds the heading; a glide never runs past the orbit limits.
-            fl.XAxis.Held = count == 1 && !blocked;
+            fl.XAxis.Held = count == 1 && !blocked && Input.GetTouch(0).Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
             fl.XAxis.HasGlideLimits = useXValueBoundaries && !invertRange;
             fl.XAxis.GlideMin = minMaxXValues.X; fl.XAxis.GlideMax = minMaxXValues.Y;
             if (count == 2 && !blocked && fl.YAxis.Value != _yBefore)
@@ -100,8 +102,9 @@ public partial class TouchManager
         {
             var body = vc.Body!;
             float moved = body.PathPosition - _dollyBefore;
-            if (count == 1 && !blocked) { if (moved != 0f) _dollyGlide.Track(moved, dt); else _dollyGlide.Stop(); }
-            else if (count == 0 && _dollyGlide.IsMoving && body.Path && body.Path!.WaypointCount >= 2)
+            bool lifting = count == 1 && Input.GetTouch(0).Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            if (count == 1 && !blocked && !lifting) { if (moved != 0f) _dollyGlide.Track(moved, dt); else _dollyGlide.Stop(); }
+            else if ((count == 0 || lifting) && _dollyGlide.IsMoving && body.Path && body.Path!.WaypointCount >= 2)
             {
                 float max = body.Path.WaypointCount - 1;
                 float p = body.PathPosition + _dollyGlide.Coast(dt, dollyGlideTime);
