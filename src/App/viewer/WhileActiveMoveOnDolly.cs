@@ -25,7 +25,7 @@ public class WhileActiveMoveOnDolly : Behaviour
         if (!trackedDolly || !trackedDolly!.Path) return;
         trackedDolly.PathPosition += Time.DeltaTime * speed;
         float max = trackedDolly.Path!.MaxPosition;
-        if (trackedDolly.PathPosition > max)
+        if (trackedDolly.PathPosition >= max)
         {
             trackedDolly.PathPosition = max;
             disableNextFrame = true;
