@@ -103,12 +103,13 @@ public static class CameraBlender
             if (keepAboveFloor && p.Y < floorHeight + margin) { p.Y = floorHeight + margin; moved = true; }
         }
         if (!moved) return false;
-        s.Position = p;
         if (s.HasLookAt)
         {
-            var d = s.LookAt - p;
-            if (d.LengthSquared() > 1e-10f) s.Rotation = QuaternionUtil.LookRotation(d, Vector3.UnitY);
+            // Re-aimed from the new place; whatever the shot adds to a plain look-at (its composition) is kept.
+            var rest = Quaternion.Inverse(Aim(s.Position, s.LookAt, s.Rotation)) * s.Rotation;
+            s.Rotation = Quaternion.Normalize(Aim(p, s.LookAt, s.Rotation) * rest);
         }
+        s.Position = p;
         return true;
     }
 

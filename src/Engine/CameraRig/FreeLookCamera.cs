@@ -71,8 +71,7 @@ public sealed class FreeLookCamera : VirtualCameraBase
         YAxis.Update(deltaTime);
         var target = Target;
         var pos = target + OffsetAt(XAxis.Value, YAxis.Value);
-        var d = target - pos;
-        var rot = d.LengthSquared() > 1e-10f ? QuaternionUtil.LookRotation(d, Vector3.UnitY) : Transform.Rotation;
+        var rot = Aim(pos, target, Transform.Rotation);
         return new CameraState(pos, rot, FieldOfView) { LookAt = target, HasLookAt = true };
     }
 }

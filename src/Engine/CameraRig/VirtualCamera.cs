@@ -47,8 +47,7 @@ public sealed class VirtualCamera : VirtualCameraBase
         if (look is not null && !look.IsDestroyed)
         {
             var target = look.Position + LookAtOffset;
-            var d = target - pos;
-            if (d.LengthSquared() > 1e-10f) state.Rotation = QuaternionUtil.LookRotation(d, Vector3.UnitY);
+            state.Rotation = Aim(pos, target, state.Rotation);
             state.LookAt = target;
             state.HasLookAt = true;
         }

@@ -254,8 +254,8 @@ public static class ValueReader
 
     /// <summary>
     /// The object a reference names: <c>{"ref": "id"}</c>, or with <c>"path": "Child/Grandchild"</c> an object
-    /// inside it by the names of its children (how scene files reach into a placed template). Reports what
-    /// cannot be found.
+    /// inside it by the names of its children (how scene files reach into a placed template); <c>"Leg[2]"</c>
+    /// is the third child called Leg. Reports what cannot be found.
     /// </summary>
     private static SceneObject? FindReferenced(DataNode refNode, LoadContext ctx)
     {
@@ -267,9 +267,18 @@ public static class ValueReader
         var t = obj.Transform;
         foreach (var part in path.Split('/'))
         {
+            // "Name[2]" is the third child of that name (children of one name are told apart by their order).
+            string name = part;
+            int wanted = 0;
+            int open = part.LastIndexOf('[');
+            if (open > 0 && part.EndsWith(']') && int.TryParse(part.AsSpan(open + 1, part.Length - open - 2), System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+            {
+                name = part[..open];
+                wanted = index;
+            }
             Transform? next = null;
-            for (int i = 0; i < t.ChildCount; i++)
-                if (t.GetChild(i).SceneObject.Name == part) { next = t.GetChild(i); break; }
+            for (int i = 0, seen = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).SceneObject.Name == name && seen++ == wanted) { next = t.GetChild(i); break; }
             if (next is null) { ctx.Report.Error(pathNode, $"object '{id}' has no child '{part}' on the path '{path}'"); return null; }
             t = next;
         }

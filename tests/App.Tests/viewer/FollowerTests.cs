@@ -85,7 +85,7 @@ public class FollowerTests : AppSceneTest
     [Fact]
     public void WhileActiveMoveOnDolly_ReachesTheEndOnGameTime_ActivatesTheTarget_AndReplaysAfterBeingDisabled()
     {
-        (VirtualCamera cam, DollyTrackBody body) d = default;
+        (VirtualCamera cam, DollyTrackBody body) d = (null!, null!);
         SceneObject done = null!;
         WhileActiveMoveOnDolly mover = null!;
         Scene(() =>
@@ -115,7 +115,7 @@ public class FollowerTests : AppSceneTest
     [Fact]
     public void MovePointWithDollyLocation_AndSmoothPathEnds_FollowTheirSources()
     {
-        (VirtualCamera cam, DollyTrackBody body) d = default;
+        (VirtualCamera cam, DollyTrackBody body) d = (null!, null!);
         MovePointWithDollyLocation point = null!;
         SetSmoothPathStartEndEndPoint ends = null!;
         SceneObject start = null!;

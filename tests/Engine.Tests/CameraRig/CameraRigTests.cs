@@ -147,6 +147,23 @@ public class CameraRigTests
         Assert.Equal(90f, f.XAxis.Value, 3);
     }
 
+    [Fact]
+    public void ScreenPosition_PutsTheAimPointWhereTheShotWantsIt()
+    {
+        using var host = new HeadlessHost();
+        var (_, cam) = Brain();
+        cam.FieldOfView = 40;
+        var f = new SceneObject("Orbit").AddComponent<FreeLookCamera>();
+        f.FieldOfView = 40;
+        f.LookAtOffset = new Vector3(1, 2, 0);
+        f.ScreenPosition = new Vector2(0.6f, 0.35f);
+        host.Step();
+        var vp = cam.WorldToViewportPoint(f.Target);
+        Assert.Equal(0.6f, vp.X, 3);
+        Assert.Equal(0.35f, vp.Y, 3);
+        Assert.Equal(0f, cam.Transform.EulerAngles.Z, 3); // no roll
+    }
+
     [Theory]
     [InlineData(30)]
     [InlineData(60)]

@@ -29,9 +29,10 @@ public class SceneFileTests : IDisposable
     [Fact]
     public void FieldsReferencesBindingsAndTemplatesLoad()
     {
+        static SceneObject chunkCore() => SceneObject.Find("chunk")!.Transform.Find("inner")!.GetChild(1).SceneObject;
         File.WriteAllText(Path.Combine(_dir, "templates", "chunk.template.json"), """
         { "format": 1, "object": { "name": "chunk", "layer": 9, "components": [ { "type": "Target" } ],
-          "children": [ { "name": "inner", "children": [ { "name": "core", "components": [ { "type": "Target" } ] } ] } ] } }
+          "children": [ { "name": "inner", "children": [ { "name": "core" }, { "name": "core", "components": [ { "type": "Target" } ] } ] } ] } }
         """);
         WriteScene("""
         {
@@ -42,12 +43,12 @@ public class SceneFileTests : IDisposable
             { "id": "h", "name": "Holder", "position": [1, 2, 3], "rotation": [0, 90, 0],
               "components": [ { "type": "Showroom.Engine.Tests.Core.Holder",
                 "target": { "ref": "t" }, "targetComponent": { "ref": "t" },
-                "list": [ { "ref": "t" }, { "ref": "h" }, { "ref": "c", "path": "inner/core" } ],
+                "list": [ { "ref": "t" }, { "ref": "h" }, { "ref": "c", "path": "inner/core[1]" } ],
                 "number": 7, "speed": 0.5, "text": "hi", "mask": [15, 16], "offset": [0, 1, 0],
                 "tint": "#FF8000", "key": "Space", "_hidden": 3,
                 "onEvent": [ { "target": { "ref": "t", "component": "Target" }, "method": "Hit" },
                              { "target": { "ref": "t", "component": "Target" }, "method": "Say", "arg": "const" },
-                             { "target": { "ref": "c", "path": "inner/core", "component": "Target" }, "method": "Hit" } ],
+                             { "target": { "ref": "c", "path": "inner/core[1]", "component": "Target" }, "method": "Hit" } ],
                 "onValue": [ { "target": { "ref": "t", "component": "Target" }, "method": "Value" } ],
               } ] },
             { "id": "c", "template": { "asset": "templates/chunk" }, "position": [5, 0, 0] },
@@ -61,7 +62,7 @@ public class SceneFileTests : IDisposable
         var target = SceneObject.Find("Target")!.GetComponent<Target>()!;
         Assert.Same(target.SceneObject, holder.target);
         Assert.Same(target, holder.targetComponent);
-        var core = SceneObject.Find("core")!;
+        var core = chunkCore();
         Assert.Equal(new[] { target.SceneObject, holder.SceneObject, core }, holder.list); // "path" reaches into a placed template
         Assert.Equal((7, 0.5f, "hi", (1 << 15) | (1 << 16), 3), (holder.number, holder.speed, holder.text, holder.mask.Value, holder.Hidden));
         Assert.Equal(KeyCode.Space, holder.key);
