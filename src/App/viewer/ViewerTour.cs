@@ -28,6 +28,10 @@ public class ViewerTour : Behaviour
     private int _step;
     private bool _startRequested;
     private float _turn = 1f;
+    private float _running;
+
+    /// <summary>Seconds after the tour begins in which a moving mouse does not end it (the pointer's first report jumps).</summary>
+    private const float MouseGrace = 0.5f;
 
     public bool IsRunning { get; private set; }
     /// <summary>How many views the tour has shown since it began.</summary>
@@ -39,14 +43,34 @@ public class ViewerTour : Behaviour
     {
         _startRequested = StartAtOnce;
         StartAtOnce = false;
+        ReadIdleSetting();
+    }
+
+    /// <summary>
+    /// The idle time from the settings store when it holds one: seconds above 0; 0 or less switches the
+    /// automatic start off (the tour then runs only on request). A value of another kind is reported and
+    /// the scene's time kept.
+    /// </summary>
+    private void ReadIdleSetting()
+    {
+        var store = SettingsStore.Current;
+        if (!store.HasKey(IdleSettingKey)) return;
+        float v = store.GetFloat(IdleSettingKey, float.NaN);
+        if (!float.IsFinite(v))
+        {
+            Log.Warning($"ViewerTour: the setting \"{IdleSettingKey}\" in {store.FilePath} is not a number of seconds; the tour starts after {idleSeconds:0} s");
+            return;
+        }
+        idleSeconds = v;
     }
 
     protected override void OnUpdate()
     {
         float dt = Time.UnscaledDeltaTime;
-        bool input = AnyInput();
+        bool input = AnyInput(mouseMoves: _running > MouseGrace);
         if (IsRunning)
         {
+            _running += dt;
             if (input) { Stop(); return; }
             Advance(dt);
             return;
@@ -63,6 +87,7 @@ public class ViewerTour : Behaviour
         if (!vm) { Log.Warning("ViewerTour: no ViewManager in the scene; the tour cannot run"); _idle = 0f; return; }
         IsRunning = true;
         ViewsShown = 0;
+        _running = 0f;
         Log.Info("ViewerTour: the tour begins");
         EventManager.TriggerEvent((int)EventManager.Events.START_PRODUCING);
         if (canvasHost) canvasHost!.SetTourBanner(true);
@@ -85,6 +110,7 @@ public class ViewerTour : Behaviour
         var vm = ViewManager.Instance;
         if (!vm) { Stop(); return; }
         var view = ViewNames.FeatureOrder[_step % ViewNames.FeatureOrder.Length];
+        Log.Info("ViewerTour: showing " + ViewNames.Display(view));
         vm!.ChangeViewTo(view.ToString());
         _inView = 0f;
         ViewsShown++;
@@ -109,7 +135,7 @@ public class ViewerTour : Behaviour
         if (_inView >= secondsPerView) { _step++; ShowStep(); }
     }
 
-    /// <summary>What counts as the user taking over: keys, buttons, the wheel, touches and a moved mouse.</summary>
-    private static bool AnyInput() =>
-        Input.AnyKey || Input.TouchCount > 0 || Input.MouseScrollDelta != System.Numerics.Vector2.Zero || Input.MouseDelta.LengthSquared() > 4f;
+    /// <summary>What counts as the user taking over: keys, buttons, the wheel, touches and (when asked) a moved mouse.</summary>
+    private static bool AnyInput(bool mouseMoves) =>
+        Input.AnyKey || Input.TouchCount > 0 || Input.MouseScrollDelta != System.Numerics.Vector2.Zero || (mouseMoves && Input.MouseDelta.LengthSquared() > 4f);
 }
