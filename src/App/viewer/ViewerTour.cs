@@ -67,7 +67,7 @@ public class ViewerTour : Behaviour
     protected override void OnUpdate()
     {
         float dt = Time.UnscaledDeltaTime;
-        bool input = AnyInput(mouseMoves: _running > MouseGrace);
+        bool input = AnyInput(mouseMoves: !IsRunning || _running > MouseGrace);
         if (IsRunning)
         {
             _running += dt;
