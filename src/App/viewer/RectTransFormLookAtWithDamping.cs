@@ -54,25 +54,34 @@ public class RectTransFormLookAtWithDamping : Behaviour
         foreach (var other in allOtherScripts) if (other) other.SetEulerAngles(e);
     }
 
-    /// <summary>One facing step (see the class summary); nothing without a camera to face.</summary>
+    /// <summary>
+    /// One facing step (see the class summary); nothing without a camera to face. The steps are worked out
+    /// on values and the result written once, only when it differs, so a label at rest does not count as
+    /// moved (which would lay the UI out again every frame).
+    /// </summary>
     public void RotateTowardsAndLerp()
     {
         var t = transformObject ? transformObject! : Transform;
         if (!rotateToObject) return;
         var r0 = Transform.Rotation;
         var camPos = rotateToObject!.Position;
-        var away = 2f * t.Position - camPos;
-        var dir = away - t.Position;
+        var dir = t.Position - camPos; // looking at 2 x position - camera: straight away from the camera
         if (dir.LengthSquared() < 1e-10f) return;
-        t.Rotation = QuaternionUtil.LookRotation(dir, Vector3.UnitY);
-        var looked = t.Rotation;
-        var l = ClampEuler(t.LocalEulerAngles);
-        var lRot = QuaternionUtil.Euler(l);
-        t.Rotation = QuaternionUtil.Lerp(r0, looked, Time.UnscaledDeltaTime * speed);
-        float a = AngleBetween(lRot, t.LocalRotation);
-        if (a <= deathZoneAngle) t.Rotation = r0;
-        t.LocalEulerAngles = ClampEuler(t.LocalEulerAngles);
-        if (!ReferenceEquals(t, Transform)) Transform.EulerAngles = t.EulerAngles;
+        var parent = t.Parent;
+        var parentRot = parent is null ? Quaternion.Identity : parent.Rotation;
+        var toLocal = Quaternion.Inverse(parentRot);
+        var looked = QuaternionUtil.LookRotation(dir, Vector3.UnitY);
+        var lRot = QuaternionUtil.Euler(ClampEuler(QuaternionUtil.ToEuler(toLocal * looked)));
+        var world = QuaternionUtil.Lerp(r0, looked, Time.UnscaledDeltaTime * speed);
+        float a = AngleBetween(lRot, toLocal * world);
+        if (a <= deathZoneAngle) world = r0;
+        var local = QuaternionUtil.Euler(ClampEuler(QuaternionUtil.ToEuler(toLocal * world)));
+        if (QuaternionUtil.Angle(local, t.LocalRotation) > 1e-4f) t.LocalRotation = local;
+        if (!ReferenceEquals(t, Transform))
+        {
+            var e = t.EulerAngles;
+            if (QuaternionUtil.Angle(QuaternionUtil.Euler(e), Transform.Rotation) > 1e-4f) Transform.EulerAngles = e;
+        }
     }
 
     private Vector3 ClampEuler(Vector3 e) => new(clampXAt0 ? 0f : e.X, clampYAt0 ? 0f : e.Y, clampZAt0 ? 0f : e.Z);
@@ -85,5 +94,9 @@ public class RectTransFormLookAtWithDamping : Behaviour
         return 2f * MathF.Acos(MathF.Min(MathF.Abs(d), 1f)) * 57.29578f;
     }
 
-    public void SetEulerAngles(Vector3 _eulerAngles) => Transform.EulerAngles = _eulerAngles;
+    public void SetEulerAngles(Vector3 _eulerAngles)
+    {
+        // unchanged angles are not written again (a write counts as a move for the UI)
+        if (QuaternionUtil.Angle(QuaternionUtil.Euler(_eulerAngles), Transform.Rotation) > 1e-4f) Transform.EulerAngles = _eulerAngles;
+    }
 }
