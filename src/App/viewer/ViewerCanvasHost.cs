@@ -46,6 +46,12 @@ public class ViewerCanvasHost : Behaviour
 
     protected override void OnStart() => Listen();
 
+    /// <summary>Esc closes the details sheet (the scene keys do nothing with it in the viewer).</summary>
+    protected override void OnUpdate()
+    {
+        if (DetailsOverlay is not null && DetailsOverlay.ActiveSelf && Input.GetKeyDown(KeyCode.Escape)) CloseDetails();
+    }
+
     private void Listen()
     {
         var vm = ViewManager.Instance;

@@ -67,6 +67,19 @@ public class ViewerScreenshotTests
             }
             previous = shot;
         }
+
+        // The details of a feature: its overlay state opens the sheet over the view, Close goes back.
+        w.Click(ui.ButtonOf(ViewStatus.Efficiency)!);
+        w.Host.RunFor(2f);
+        w.Click(ui.DetailsButton!);
+        w.Host.RunFor(0.5f);
+        Assert.Equal(ViewStatus.OverlayEfficiency, vm.currentView);
+        Assert.True(ui.DetailsOverlay!.ActiveSelf);
+        var sheet = w.Shoot("viewer-details");
+        var centre = sheet.Average(640, 400, 6);
+        Assert.True(centre.r < 60 && centre.b < 70, "the details sheet covers the middle of the screen");
+        w.Host.PressKey(KeyCode.Escape);
+        Assert.Equal(ViewStatus.Efficiency, vm.currentView);
     }
 
     private static int Hash(Shot s)
