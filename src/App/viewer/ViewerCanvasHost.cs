@@ -96,7 +96,8 @@ public class ViewerCanvasHost : Behaviour
         {
             var b = UiFactory.CreateButton(view + " Button", column.Transform, ViewNames.Display(view), Control, 19f);
             b.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 42;
-            if (b.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<RichText>() is { } label) label.Color = TextColor;
+            var label = b.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<RichText>();
+            if (label) label!.Color = TextColor;
             string name = view.ToString();
             b.OnClick.AddListener(() => Go(name));
             _viewButtons[view] = b;
@@ -174,7 +175,8 @@ public class ViewerCanvasHost : Behaviour
         var b = UiFactory.CreateButton(name + " Button", parent, label, color, 17f);
         var le = b.SceneObject.AddComponent<LayoutElement>();
         le.PreferredWidth = width; le.PreferredHeight = 34;
-        if (b.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<RichText>() is { } t) t.Color = TextColor;
+        var t = b.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<RichText>();
+        if (t) t!.Color = TextColor;
         return b;
     }
 
@@ -182,7 +184,11 @@ public class ViewerCanvasHost : Behaviour
     {
         var status = FindFirstObjectByType<ChangeViewManagerStatus>();
         if (status) status!.ChangeViewTo(viewName);
-        else if (ViewManager.Instance is { } vm && vm) vm.ChangeViewTo(viewName);
+        else
+        {
+            var vm = ViewManager.Instance;
+            if (vm) vm!.ChangeViewTo(viewName);
+        }
     }
 
     private FeatureText? TextOf(ViewStatus v)
