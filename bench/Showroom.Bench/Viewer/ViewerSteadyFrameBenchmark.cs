@@ -18,12 +18,7 @@ public class ViewerSteadyFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
-        SceneFileLoader.Install();
-        Log.MinimumLevel = LogLevel.Error;
-        _host = new HeadlessHost(AssetPaths.DefaultRoot());
-        _host.LoadScene("3D");
-        _host.Step(300); // start-up done, the overview's fades and blends settled
+        _host = ShippedScene.Open("3D", logLevel: LogLevel.Error);
     }
 
     [Benchmark]

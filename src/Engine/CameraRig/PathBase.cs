@@ -36,10 +36,42 @@ public abstract class PathBase : Behaviour
     }
 
     /// <summary>Point at a path position, in the path object's local space.</summary>
-    public abstract Vector3 EvaluateLocalPosition(float position);
+    public Vector3 EvaluateLocalPosition(float position)
+    {
+        int n = WaypointCount;
+        if (n == 0) return Vector3.Zero;
+        if (n == 1) return WaypointPosition(0);
+        Locate(position, out int i, out float t);
+        Controls(i, out var p0, out var p1, out var p2, out var p3);
+        return Bezier(p0, p1, p2, p3, t);
+    }
 
     /// <summary>Direction of travel at a path position, local space (not normalised; zero where the path stands still).</summary>
-    public abstract Vector3 EvaluateLocalTangent(float position);
+    public Vector3 EvaluateLocalTangent(float position)
+    {
+        if (WaypointCount < 2) return Vector3.Zero;
+        Locate(position, out int i, out float t);
+        Controls(i, out var p0, out var p1, out var p2, out var p3);
+        return BezierTangent(p0, p1, p2, p3, t);
+    }
+
+    /// <summary>Local position of waypoint <paramref name="index"/>.</summary>
+    protected abstract Vector3 WaypointPosition(int index);
+
+    /// <summary>The cubic Bezier control points of segment <paramref name="segment"/> (from its waypoint to the next).</summary>
+    protected abstract void Controls(int segment, out Vector3 p0, out Vector3 p1, out Vector3 p2, out Vector3 p3);
+
+    private static Vector3 Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float u = 1f - t;
+        return u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
+    }
+
+    private static Vector3 BezierTangent(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float u = 1f - t;
+        return 3f * u * u * (p1 - p0) + 6f * u * t * (p2 - p1) + 3f * t * t * (p3 - p2);
+    }
 
     /// <summary>World point at a path position.</summary>
     public Vector3 EvaluatePosition(float position) => Transform.TransformPoint(EvaluateLocalPosition(position));

@@ -17,29 +17,12 @@ public sealed class SmoothPath : PathBase
 
     public override int WaypointCount => _waypoints.Length;
 
-    public override Vector3 EvaluateLocalPosition(float position)
-    {
-        int n = _waypoints.Length;
-        if (n == 0) return Vector3.Zero;
-        if (n == 1) return _waypoints[0];
-        Locate(position, out int i, out float t);
-        Controls(i, out var p0, out var p1, out var p2, out var p3);
-        return WaypointPath.Bezier(p0, p1, p2, p3, t);
-    }
+    protected override Vector3 WaypointPosition(int index) => _waypoints[index];
 
-    public override Vector3 EvaluateLocalTangent(float position)
+    /// <summary>Catmull-Rom tangents as Bezier control points; open ends mirror their neighbour.</summary>
+    protected override void Controls(int segment, out Vector3 p0, out Vector3 p1, out Vector3 p2, out Vector3 p3)
     {
-        int n = _waypoints.Length;
-        if (n < 2) return Vector3.Zero;
-        Locate(position, out int i, out float t);
-        Controls(i, out var p0, out var p1, out var p2, out var p3);
-        return WaypointPath.BezierTangent(p0, p1, p2, p3, t);
-    }
-
-    /// <summary>The Bezier control points of segment i (Catmull-Rom tangents; open ends mirror their neighbour).</summary>
-    private void Controls(int i, out Vector3 p0, out Vector3 p1, out Vector3 p2, out Vector3 p3)
-    {
-        int n = _waypoints.Length;
+        int n = _waypoints.Length, i = segment;
         var a = _waypoints[i];
         var b = _waypoints[(i + 1) % n];
         Vector3 before = Looped ? _waypoints[(i - 1 + n) % n] : i > 0 ? _waypoints[i - 1] : 2f * a - b;

@@ -16,34 +16,11 @@ public sealed class WaypointPath : PathBase
 
     public override int WaypointCount => _waypoints.Length;
 
-    public override Vector3 EvaluateLocalPosition(float position)
-    {
-        int n = _waypoints.Length;
-        if (n == 0) return Vector3.Zero;
-        if (n == 1) return _waypoints[0].Position;
-        Locate(position, out int i, out float t);
-        var a = _waypoints[i]; var b = _waypoints[(i + 1) % n];
-        return Bezier(a.Position, a.Position + a.Tangent, b.Position - b.Tangent, b.Position, t);
-    }
+    protected override Vector3 WaypointPosition(int index) => _waypoints[index].Position;
 
-    public override Vector3 EvaluateLocalTangent(float position)
+    protected override void Controls(int segment, out Vector3 p0, out Vector3 p1, out Vector3 p2, out Vector3 p3)
     {
-        int n = _waypoints.Length;
-        if (n < 2) return Vector3.Zero;
-        Locate(position, out int i, out float t);
-        var a = _waypoints[i]; var b = _waypoints[(i + 1) % n];
-        return BezierTangent(a.Position, a.Position + a.Tangent, b.Position - b.Tangent, b.Position, t);
-    }
-
-    internal static Vector3 Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        float u = 1f - t;
-        return u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
-    }
-
-    internal static Vector3 BezierTangent(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        float u = 1f - t;
-        return 3f * u * u * (p1 - p0) + 6f * u * t * (p2 - p1) + 3f * t * t * (p3 - p2);
+        var a = _waypoints[segment]; var b = _waypoints[(segment + 1) % _waypoints.Length];
+        p0 = a.Position; p1 = a.Position + a.Tangent; p2 = b.Position - b.Tangent; p3 = b.Position;
     }
 }
