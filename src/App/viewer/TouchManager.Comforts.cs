@@ -21,8 +21,9 @@ public partial class TouchManager
     public float maxPanDistance = 4f;
     /// <summary>Lowest height of the orbit target above the floor, in metres.</summary>
     public float minTargetHeight = 0.3f;
+    /// <summary>Degrees per second the arrow keys turn an orbit camera.</summary>
     public float orbitKeySpeed = 75f;
-    public float zoomKeySpeed = 0.6f;
+    /// <summary>Path units per second the arrow keys move a dolly camera.</summary>
     public float dollyKeySpeed = 1.2f;
     /// <summary>Seconds the dolly glides on after a flick along its path.</summary>
     public float dollyGlideTime = 0.35f;
@@ -207,7 +208,8 @@ public partial class TouchManager
                 else fl.XAxis.InputValue = step;
             }
             // Zooming in moves the Y axis the way spreading two fingers does.
-            float dy = v * zoomKeySpeed * dt * 0.5f + z * zoomKeySpeed * dt * (invertPinch ? -1f : 1f);
+            // (+/- zoom at zoomSpeed Y units a second; up/down raise and lower at half that)
+            float dy = v * zoomSpeed * dt * 0.5f + z * zoomSpeed * dt * (invertPinch ? -1f : 1f);
             if (dy != 0f)
             {
                 var range = YRange();
@@ -225,7 +227,7 @@ public partial class TouchManager
             if (z != 0f)
             {
                 trackedDolly = body; additionalVar = extra;
-                OffsetDolly(z * zoomKeySpeed * 4f * (extra ? extra!.zoomSpeed : 1f) * dt * (invertPinch ? -1f : 1f));
+                OffsetDolly(z * zoomSpeedDolly * 4f * (extra ? extra!.zoomSpeed : 1f) * dt * (invertPinch ? -1f : 1f));
             }
         }
         if (Input.GetKeyDown(KeyCode.Home)) ResetView();
