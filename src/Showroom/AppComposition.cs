@@ -10,6 +10,8 @@ internal static class AppComposition
     public static void Install()
     {
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
+        LoadingScreen.Title = "KorvelaDrumDuo";
+        LoadingScreen.DescribeScene = static name => name switch { "3D" => "the 3D viewer", "AR" => "the AR view", _ => name };
         Showroom.Engine.Ui.HelpOverlay.Lines = new[]
         {
             "<b>Controls</b>",

@@ -104,7 +104,14 @@ public sealed partial class ArSystem : EngineSystem
         string path = name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || name.Contains('/') || name.Contains('\\')
             ? name
             : System.IO.Path.Combine(Runtime?.AssetsRoot ?? AssetPaths.DefaultRoot(), "rooms", name + ".room.json");
-        var result = RoomLoader.Load(path);
+        RoomLoadResult result;
+        try { result = RoomLoader.Load(path); }
+        catch (Exception e)
+        {
+            // Whatever happens, the room is read once: a failure must not repeat every frame.
+            Log.Error($"AR room: '{path}' could not be read: {e.Message}");
+            result = new RoomLoadResult();
+        }
         _roomErrors.AddRange(result.Errors);
         _room = result.Room;
         if (_room is null)
