@@ -10,6 +10,8 @@ public class PartsFocus : Behaviour
 {
     /// <summary>Name of the machine's root object in the scene.</summary>
     public string machineName = "KorvelaDrumDuo";
+    /// <summary>Name of the scroll view that lists the parts (rows are its content's children).</summary>
+    public string listName = "Parts List";
     public List<PartListEntry> parts = new();
     public PartHighlighter? highlighter;
 
@@ -60,11 +62,12 @@ public class PartsFocus : Behaviour
         if (_pinned && Input.GetKeyDown(KeyCode.Home)) Unpin();
     }
 
-    /// <summary>The list of the machine panel (today the demo canvas's parts list).</summary>
-    private static Transform? ListContent()
+    /// <summary>The rows of the machine panel's parts list: the content of the scroll view called <see cref="listName"/>.</summary>
+    private Transform? ListContent()
     {
-        var host = FindFirstObjectByType<DemoCanvasHost>();
-        return host && host!.Parts is not null ? host.Parts.ListContent : null;
+        foreach (var view in FindObjectsByType<ScrollView>())
+            if (view.SceneObject.Name == listName && view.Content) return view.Content;
+        return null;
     }
 
     private static string RowText(SceneObject row)

@@ -61,12 +61,12 @@ public sealed class ShippedViewerTests : ShippedSceneTest
     public void ThePartsList_LightsAPartUpOnHover_AndAClickFramesIt()
     {
         var vm = Open();
-        var demo = EngineObject.FindFirstObjectByType<DemoCanvasHost>()!;
+        var list = EngineObject.FindObjectsByType<ScrollView>().First(v => v.SceneObject.Name == "Parts List");
         var focus = EngineObject.FindFirstObjectByType<PartsFocus>()!;
         var glow = EngineObject.FindFirstObjectByType<PartHighlighter>()!;
         Assert.Equal(6, focus.LinkedRows);
         var drum = SceneObject.Find("KorvelaDrumDuo")!.Transform.Find("Drum 2")!.SceneObject;
-        var row = demo.Parts!.ListContent.GetChild(2);               // "03  Drum 2"
+        var row = list.Content!.GetChild(2);                         // "03  Drum 2"
         var at = CentreOf(row);
         _host.PointerMove(at.X, at.Y); _host.Step(2);
         Assert.True(glow.IsShown(drum));
