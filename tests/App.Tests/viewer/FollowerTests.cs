@@ -147,4 +147,37 @@ public class FollowerTests : AppSceneTest
         Host.Step();
         Assert.Equal(new Vector3(-7, 3, 1), ends.attachedCSP.EvaluatePosition(0f));
     }
+
+    [Fact]
+    public void MisSetSceneData_NeverBreaksTheFrame()
+    {
+        (VirtualCamera cam, DollyTrackBody body) d = (null!, null!);
+        MovePointWithDollyLocation point = null!;
+        SmoothCamera smooth = null!;
+        ScaleUIWithCinematicDistance label = null!;
+        Scene(() =>
+        {
+            d = Dolly(1);                                                     // a path needs two waypoints
+            d.cam.SceneObject.SetActive(true);
+            var p = new SceneObject("Point", new System.Numerics.Vector3(0, 0, 3)); p.SetActive(false);
+            point = p.AddComponent<MovePointWithDollyLocation>();
+            point.targetVirtualCamera = d.cam;
+            p.SetActive(true);
+            var e = new SceneObject("Empty Path"); e.SetActive(false);
+            e.AddComponent<SmoothPath>();
+            e.AddComponent<SetSmoothPathStartEndEndPoint>().endTransform = p.Transform; // no waypoints at all
+            e.SetActive(true);
+            smooth = new SceneObject("Cam").AddComponent<SmoothCamera>();
+            smooth.smoothingFrames = 0;
+            label = UiFactory.CreateObject("Label").AddComponent<ScaleUIWithCinematicDistance>(); // no camera set
+        });
+        smooth.EnableSmooth();
+        d.body.PathPosition = 5f;
+        Host.Step(3);
+        Assert.Equal(0f, point.Transform.Position.Z);                         // one waypoint: the start, not NaN
+        Assert.True(float.IsFinite(smooth.Transform.Position.X));
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
+        Assert.Single(Logs.Messages(LogLevel.Error), m => m.Contains("attachedCameraFL is not set"));
+        Assert.DoesNotContain(Logs.Messages(LogLevel.Error), m => m.Contains("Exception"));
+    }
 }
