@@ -38,6 +38,7 @@ public static class AppMain
         /// <summary>The script read from <see cref="InputScriptFile"/> (read while the options are checked).</summary>
         public InputScript? InputScript;
         public bool Debug;
+        public bool Tour;
         /// <summary>Recording aids (tools/make-media.sh): a fixed clock step, a turntable, no UI.</summary>
         public int? RecordFps;
         public int Turntable;
@@ -65,6 +66,7 @@ public static class AppMain
         AppOption.Text("--ar-room", "NAME", "Room of the simulated AR device (a name in assets/rooms).", (s, v) => s.ArRoom = v),
         AppOption.Text("--input-script", "FILE", "Play the timed input in FILE (keys, clicks, drags, screenshots; see assets/scripts).", (s, v) => s.InputScriptFile = v),
         AppOption.Flag("--debug", "Developer aids: the overlay with the log's last line shows from the start (F3 toggles it).", s => s.Debug = true),
+        AppOption.Flag("--tour", "Start the 3D viewer's kiosk tour at once (it also starts by itself after a while without input).", s => s.Tour = true),
         AppOption.Int("--record-fps", "N", "Recording aid: every frame moves the clock by exactly 1/N s, however long it takes.", 1, 240, (s, v) => s.RecordFps = v),
         AppOption.Int("--turntable", "DEG", "Recording aid: turn the machine about its vertical axis by DEG degrees per second.", -360, 360, (s, v) => s.Turntable = v),
         AppOption.Flag("--hide-ui", "Recording aid: switch every canvas off for a clean picture.", s => s.HideUi = true),
@@ -181,6 +183,8 @@ public static class AppMain
                 return ExitCode.UnknownScene;
             }
             runtime.Scenes.LoadScene(first);
+            // The start scene only loads the first presentation scene: the loading screen waits for that one.
+            LoadingScreen.Begin(first == build[0] && build.Count > 1 ? build[1] : first);
             Log.Info($"Showroom: starting in scene '{first}' from {runtime.AssetsRoot}");
 
             int frame = 0;
