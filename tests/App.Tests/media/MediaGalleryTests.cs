@@ -213,6 +213,27 @@ public sealed class MediaGalleryTests : MediaSceneTest
     }
 
     [Fact]
+    public void APlayerThatPlaysFromAnAddressHandsOverThatAddress()
+    {
+        OpenGallery();
+        Slider.NextSlide();
+        _host.Step(3);
+        var embedded = VideoOf(1).VideoPlayer!;
+        string file = embedded.Clip!.OriginalPath;
+        embedded.Source = VideoSource.Url;         // as SetVideo or VideoPlayerManager leave it: an address, no clip
+        embedded.Url = file;
+        embedded.Clip = null;
+        embedded.Play();
+        _host.Step(3);
+        P.VideoButtons[0].ShowFullScreen();
+        _host.Step(4);
+        var fullPlayer = ShowFullScreenModeVideoPlayer.OpenElement!.playerHandler!.VideoPlayer!;
+        Assert.True(fullPlayer.IsPlaying);
+        Assert.Equal(file, fullPlayer.OpenedSource);
+        Assert.Null(fullPlayer.LastError);
+    }
+
+    [Fact]
     public void FullScreenStillWorksAfterTheSceneIsLoadedAgain()
     {
         OpenGallery();
