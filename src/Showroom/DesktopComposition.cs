@@ -11,6 +11,7 @@ internal static class DesktopComposition
     public static void AttachPasses(DesktopWindow window, EngineRuntime runtime, AppMain.Settings settings)
     {
         SceneRenderer.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"));
+        Desktop.Particles.ParticlePass.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"));
         UiPass.Register(window, runtime.AssetsRoot);
         window.AddPass(new OverlayPass(Path.Combine(runtime.AssetsRoot, "fonts", "DejaVuSans.ttf")) { ShowFps = settings.ShowFps });
     }
