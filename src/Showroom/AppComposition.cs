@@ -17,6 +17,7 @@ internal static class AppComposition
             "Right button drag, or Ctrl + left drag: two-finger twist and pinch around the press point",
             "Mouse wheel: pinch (zoom); over a list: scroll",
             "Tab: switch between the 3D viewer and the AR scene (1 / 2 choose)",
+            "3D viewer: Space starts or stops the machine; [ and ] lower or raise its speed",
             "AR scene: W A S D, Q E move the device; arrow keys or right-button drag look; L dims the light",
             "Esc: back / close an overlay    F11: full screen    F1: show or hide this help",
         };

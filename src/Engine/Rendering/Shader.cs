@@ -144,11 +144,13 @@ public sealed class Shader : EngineObject
         {
             ("_BaseColor", ShaderPropertyType.Color, new Vector4(0.45f, 0.34f, 0.25f, 1)), ("_InteriorColor", ShaderPropertyType.Color, new Vector4(0.07f, 0.07f, 0.08f, 1)),
             ("_Smoothness", ShaderPropertyType.Float, new Vector4(0.25f)), ("_SchlonzValues", ShaderPropertyType.Vector, Vector4.Zero),
+            ("_BaseMap", ShaderPropertyType.Texture, white),
         }, castsShadows: false);
         Register("fillrotation", "fillrotation", RenderQueue.AlphaTest, false, true, new[]
         {
             ("_BaseColor", ShaderPropertyType.Color, new Vector4(0.45f, 0.34f, 0.25f, 1)), ("_InstaSpin", ShaderPropertyType.Float, Vector4.Zero),
             ("_DisplaceX", ShaderPropertyType.Float, Vector4.Zero), ("_Cutoff", ShaderPropertyType.Float, new Vector4(0.4f)),
+            ("_BaseMap", ShaderPropertyType.Texture, white),
         }, castsShadows: false);
         Register("highlight", "highlight", RenderQueue.Transparent, true, false, new[]
         {
