@@ -8,7 +8,9 @@ internal static class MachineScene
 {
     public const float WarmUpSeconds = 120f;
 
-    public static HeadlessHost Load(out PhysicsShareProbe.Shared probe, Action<EngineOptions>? configure = null, int width = 1280, int height = 720)
+    /// <param name="beforeLoad">Runs once the host exists, before the scene loads (a window opens here).</param>
+    /// <param name="warmUpFrame">Frame length of the two minutes of warm-up (longer frames draw fewer pictures).</param>
+    public static HeadlessHost Load(out PhysicsShareProbe.Shared probe, Action<EngineOptions>? configure = null, Action<HeadlessHost>? beforeLoad = null, float warmUpFrame = 1f / 60f, bool running = true, int width = 1280, int height = 720)
     {
         PhysicsShareProbe.Shared? installed = null;
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
@@ -17,12 +19,16 @@ internal static class MachineScene
         var host = new HeadlessHost(AssetPaths.DefaultRoot(), o => { installed = PhysicsShareProbe.Install(o); configure?.Invoke(o); });
         probe = installed!;
         host.Input.ScreenWidth = width; host.Input.ScreenHeight = height;
+        beforeLoad?.Invoke(host);
         host.LoadScene("3D");
         host.RunFor(1f);
         var panel = EngineObject.FindFirstObjectByType<MachinePanelHost>() ?? throw new InvalidOperationException("the 3D scene has no machine panel");
         panel.Parts!.Slider.Value = panel.Parts.Slider.MaxValue; // 1.5 big chunks per second
-        panel.StartOrStop();
+        if (running) panel.StartOrStop();
+        float frame = host.FrameSeconds;
+        host.FrameSeconds = warmUpFrame;
         host.RunFor(WarmUpSeconds);
+        host.FrameSeconds = frame;
         probe.Reset();
         return host;
     }
