@@ -69,24 +69,16 @@ public sealed class MachinePanelHost : Behaviour
         if (Input.GetKeyDown(KeyCode.RightBracket)) Parts.Slider.Value += keyStep;
     }
 
-    private void ShowRunning()
-    {
-        if (Parts is null) return;
-        Parts.StartStop.TargetGraphic!.Color = MachinePanel.StopColor;
-        Parts.StartStopLabel.Value = "Stop";
-        Parts.Status.Value = "Running";
-        Parts.Status.Color = MachinePanel.RunningColor;
-        Parts.Spinner.Color = MachinePanel.RunningColor;
-    }
+    private void ShowRunning() => ShowState(true);
+    private void ShowStopped() => ShowState(false);
 
-    private void ShowStopped()
+    private void ShowState(bool running)
     {
         if (Parts is null) return;
-        Parts.StartStop.TargetGraphic!.Color = MachinePanel.StartColor;
-        Parts.StartStopLabel.Value = "Start";
-        Parts.Status.Value = "Stopped";
-        Parts.Status.Color = MachinePanel.Muted;
-        Parts.Spinner.Color = MachinePanel.Muted;
-        Parts.Spinner.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        Parts.StartStop.TargetGraphic!.Color = running ? MachinePanel.StopColor : MachinePanel.StartColor;
+        Parts.StartStopLabel.Value = running ? "Stop" : "Start";
+        Parts.Status.Value = running ? "Running" : "Stopped";
+        Parts.Status.Color = Parts.Spinner.Color = running ? MachinePanel.RunningColor : MachinePanel.Muted;
+        if (!running) Parts.Spinner.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
     }
 }
