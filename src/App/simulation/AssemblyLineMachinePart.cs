@@ -20,6 +20,6 @@ public class AssemblyLineMachinePart : AbstractMovingMachinePart
         if (!body) return;
         var generator = InitalGenerator.Instance;
         if (!generator) return;
-        body.Velocity = generator!.GetDirection() * (speed * Time.FixedDeltaTime * ActiveFactor);
+        body!.Velocity = generator!.GetDirection() * (speed * Time.FixedDeltaTime * ActiveFactor);
     }
 }
