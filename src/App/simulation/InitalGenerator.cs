@@ -136,8 +136,9 @@ public class InitalGenerator : Behaviour
 
     public bool IsGenerating() => isGenerating;
 
-    // A generator that goes takes its machine's tweens along, but not those of another scene that is
-    // loaded beside it (an additive load would otherwise freeze the new machine's ramps and scale-ins).
+    // A generator that goes takes its own machine's tweens along (everything under the machine's root
+    // object), but no one else's: not another scene's loaded beside it (an additive load would otherwise
+    // freeze the new machine's ramps and scale-ins), nor another module's or the interface's.
     protected override void OnDestroy()
     {
         if (_start is not null)
@@ -145,9 +146,9 @@ public class InitalGenerator : Behaviour
             EventManager.StopListening((int)EventManager.Events.START_PRODUCING, _start);
             EventManager.StopListening((int)EventManager.Events.STOP_PRODUCING, _stop!);
         }
-        var scene = SceneObject.Scene;
-        if (scene is not null) Tween.StopInScene(scene);
-        else Tween.StopOf(SceneObject);
+        var root = Transform;
+        while (root.Parent is not null) root = root.Parent;
+        Tween.StopUnder(root);
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 }
