@@ -9,6 +9,11 @@ using Showroom.Engine.Physics;
 public class AssemblyLineMachinePart : AbstractMovingMachinePart
 {
     public float speed = 250f;
+    /// <summary>
+    /// Carry along the belt's own x axis instead of the generator's flow direction: for a belt that can be
+    /// placed apart from the generator (an AR module turned its own way). Off, as a belt of one rigid machine.
+    /// </summary>
+    public bool ownDirection;
 
     protected override void OnCollisionEnter(Collision collision) => Carry(collision);
     protected override void OnCollisionStay(Collision collision) => Carry(collision);
@@ -18,8 +23,14 @@ public class AssemblyLineMachinePart : AbstractMovingMachinePart
         if (!(ActiveFactor > 0f)) return;
         var body = collision.Rigidbody;
         if (!body) return;
-        var generator = InitalGenerator.Instance;
-        if (!generator) return;
-        body!.Velocity = generator!.GetDirection() * (speed * Time.FixedDeltaTime * ActiveFactor);
+        System.Numerics.Vector3 direction;
+        if (ownDirection) direction = Transform.Right;
+        else
+        {
+            var generator = InitalGenerator.Instance;
+            if (!generator) return;
+            direction = generator!.GetDirection();
+        }
+        body!.Velocity = direction * (speed * Time.FixedDeltaTime * ActiveFactor);
     }
 }
