@@ -3,8 +3,9 @@ using Showroom.Engine;
 using Showroom.Engine.Ui;
 
 /// <summary>
-/// The on-screen controls of the 3D and AR scenes: buttons that switch scenes and the view dropdown.
-/// Built in code so scene files and tests can use it.
+/// The on-screen bar of the 3D and AR scenes: the title and the buttons that switch scenes (the machine
+/// panel brings the speed and the parts list, the viewer's canvas the views). Built in code so scene files
+/// and tests can use it.
 /// </summary>
 public static class DemoCanvas
 {
@@ -18,7 +19,6 @@ public static class DemoCanvas
     {
         public Canvas Canvas = null!;
         public Button To3D = null!, ToAr = null!;
-        public Dropdown Dropdown = null!;
     }
 
     /// <summary>
@@ -44,27 +44,7 @@ public static class DemoCanvas
         p.To3D = SceneButton(bar.Transform, "3D viewer", "3D", currentScene, switchScene);
         p.ToAr = SceneButton(bar.Transform, "AR view", "AR", currentScene, switchScene);
 
-        // Side panel with the view controls (the machine panel brings the speed and the parts list).
-        var side = UiFactory.CreatePanel("Controls", root, Panel);
-        UiFactory.Rect(side.SceneObject).Set(new(0, 1), new(0, 1), new(0, 1), new Vector2(16, -88), new Vector2(360, 114));
-        var v = side.SceneObject.AddComponent<VerticalLayoutGroup>();
-        v.Padding = new RectOffset(16, 16, 16, 16); v.Spacing = 10;
-        v.ChildControlWidth = true; v.ChildControlHeight = true; v.ChildForceExpandHeight = false;
-
-        Label(side.Transform, "View");
-        p.Dropdown = UiFactory.CreateDropdown("View Dropdown", side.Transform,
-            new[] { "Main", "Flexibility", "Efficiency", "Reliability", "MaintenanceFree", "Innovation", "KorvelaDrumDuo" }, Control, 22f);
-        p.Dropdown.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 44;
-        p.Dropdown.CaptionText!.Color = TextColor;
-
         return p;
-    }
-
-    private static void Label(Transform parent, string text)
-    {
-        var t = UiFactory.CreateText(text + " Label", parent, text, 22f);
-        t.Color = new Color(0.62f, 0.70f, 0.79f);
-        t.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 28;
     }
 
     private static Button SceneButton(Transform parent, string label, string scene, string current, Action<string> switchScene)

@@ -3,9 +3,10 @@ using Showroom.Engine;
 using Showroom.Engine.Ui;
 
 /// <summary>
-/// The machine's on-screen panel, built in code: a card at the bottom right with the start/stop button
-/// (the primary control), the running state, the speed slider and the live figures with their sparkline,
-/// and the parts list on the left below the view controls.
+/// The machine's on-screen panel, built in code: the left column of the screen, with the parts list at the
+/// top and below it the machine card with the start/stop button (the primary control), the running state,
+/// the speed slider and the live figures with their sparkline. The viewer's views and feature panels keep
+/// the right side and the middle.
 /// </summary>
 public static class MachinePanel
 {
@@ -14,6 +15,7 @@ public static class MachinePanel
     public static readonly Color Muted = new(0.62f, 0.70f, 0.79f, 1f);
     public static readonly Color RunningColor = new(0.36f, 0.86f, 0.50f, 1f);
     public const float SparklineHeight = 38f;
+    public const float CardHeight = 300f;
     public const int SparklineBars = 60;
 
     /// <summary>The parts of a built panel.</summary>
@@ -42,7 +44,7 @@ public static class MachinePanel
         var root = p.Canvas.Transform;
 
         p.Card = UiFactory.CreatePanel("Machine", root, DemoCanvas.Panel);
-        UiFactory.Rect(p.Card.SceneObject).Set(new(1, 0), new(1, 0), new(1, 0), new Vector2(-16, 16), new Vector2(360, 300));
+        UiFactory.Rect(p.Card.SceneObject).Set(new(0, 0), new(0, 0), new(0, 0), new Vector2(16, 16), new Vector2(360, CardHeight));
         var v = p.Card.SceneObject.AddComponent<VerticalLayoutGroup>();
         v.Padding = new RectOffset(16, 16, 14, 14); v.Spacing = 8;
         v.ChildControlWidth = true; v.ChildControlHeight = true; v.ChildForceExpandHeight = false;
@@ -97,9 +99,9 @@ public static class MachinePanel
             p.Sparkline[i] = bar;
         }
 
-        // The parts list, where it always was: on the left, under the view controls.
+        // The parts list above the card, from under the top bar down to the card.
         p.PartsPanel = UiFactory.CreatePanel("Parts", root, DemoCanvas.Panel);
-        UiFactory.Rect(p.PartsPanel.SceneObject).Set(new(0, 0), new(0, 1), new(0, 1), new Vector2(16, -214), new Vector2(360, -230));
+        UiFactory.Rect(p.PartsPanel.SceneObject).Set(new(0, 0), new(0, 1), new(0, 1), new Vector2(16, -88), new Vector2(360, -(88 + 16 + CardHeight + 12)));
         var pv = p.PartsPanel.SceneObject.AddComponent<VerticalLayoutGroup>();
         pv.Padding = new RectOffset(16, 16, 12, 16); pv.Spacing = 8;
         pv.ChildControlWidth = true; pv.ChildControlHeight = true; pv.ChildForceExpandHeight = false;

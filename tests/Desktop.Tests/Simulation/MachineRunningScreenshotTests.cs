@@ -56,7 +56,7 @@ public class MachineRunningScreenshotTests
             // The read-out shows digits, and they are drawn: the value column is not a flat panel.
             Assert.Matches(@"^[1-9]\d* /min$", panel.Parts!.FeedValue.Value);
             Assert.Matches(@"^[1-9]\d* /min$", panel.Readout!.ZoneCount > 0 ? FirstZoneText(panel) : "");
-            Assert.True(Spread(running, Width - 140, Height - 160, Width - 30, Height - 100) > 80, "the read-out values are not drawn");
+            Assert.True(Spread(running, 250, 555, 365, 625) > 80, "the read-out values are not drawn"); // the card at the bottom left
         }
         finally
         {
