@@ -22,9 +22,5 @@ public class MachineFrameBenchmark
     public void Frame() => _host!.Step();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        Console.WriteLine(MachineScene.Report(_probe));
-        _host?.Dispose();
-    }
+    public void Cleanup() => MachineScene.Finish(_host, _probe);
 }

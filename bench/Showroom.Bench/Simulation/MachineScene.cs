@@ -33,6 +33,13 @@ internal static class MachineScene
         return host;
     }
 
+    /// <summary>Writes the physics share to the benchmark log and ends the run.</summary>
+    public static void Finish(HeadlessHost? host, PhysicsShareProbe.Shared probe)
+    {
+        Console.WriteLine(Report(probe));
+        host?.Dispose();
+    }
+
     /// <summary>The physics share of the frames run since the probe was reset, as a line for the benchmark log.</summary>
     public static string Report(PhysicsShareProbe.Shared probe) =>
         $"// physics share: {probe.Share:P1} of {probe.Frames} frames ({probe.StepsPerFrame:F2} physics steps per frame, {probe.PhysicsTicks * 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, probe.Steps):F1} us per step)";

@@ -57,9 +57,5 @@ public class MachineWindowBenchmark
     public void Frame() => _host!.Step();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        Console.WriteLine(MachineScene.Report(_probe));
-        _host?.Dispose();
-    }
+    public void Cleanup() => MachineScene.Finish(_host, _probe);
 }
