@@ -48,6 +48,7 @@ public static class MediaGalleryCanvas
         p.Gallery = UiFactory.CreateObject("Media Gallery", root);
         p.Gallery.SetActive(false);
         MediaUi.Rect(p.Gallery).Fill();
+        p.Gallery.AddComponent<ModalPanel>(); // the viewer behind keeps still while the gallery is open
         MediaUi.Fill("Backdrop", p.Gallery.Transform, new Color(0f, 0f, 0f, 0.62f), raycast: true);
 
         var panelImg = UiFactory.CreatePanel("Gallery Panel", p.Gallery.Transform, new Color(DemoCanvas.Panel.R, DemoCanvas.Panel.G, DemoCanvas.Panel.B, 0.97f));
@@ -303,6 +304,7 @@ public static class MediaGalleryCanvas
     {
         var o = UiFactory.CreateObject("Full Screen Image", parent);
         MediaUi.Rect(o).Fill();
+        o.AddComponent<ModalPanel>();
         var bg = o.AddComponent<Image>();
         bg.Color = Color.Black;
         var picture = MediaUi.Fill("Picture", o.Transform, Color.White);
@@ -317,6 +319,7 @@ public static class MediaGalleryCanvas
     {
         var o = UiFactory.CreateObject("Full Screen Video", parent);
         MediaUi.Rect(o).Fill();
+        o.AddComponent<ModalPanel>();
         o.AddComponent<Image>().Color = Color.Black;
         var playerObj = UiFactory.CreateObject("Player", o.Transform);
         MediaUi.Rect(playerObj).Fill();

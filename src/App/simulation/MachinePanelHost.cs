@@ -63,7 +63,7 @@ public sealed class MachinePanelHost : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Parts is null) return;
+        if (Parts is null || ModalPanel.IsAnyOpen) return; // a modal UI over the scene has the keys to itself
         if (Input.GetKeyDown(KeyCode.Space)) StartOrStop();
         if (Input.GetKeyDown(KeyCode.LeftBracket)) Parts.Slider.Value -= keyStep;
         if (Input.GetKeyDown(KeyCode.RightBracket)) Parts.Slider.Value += keyStep;

@@ -52,6 +52,7 @@ public sealed class HelpOverlay : Behaviour
     {
         var canvas = UiFactory.CreateCanvas("Help Overlay", new Vector2(1280, 720), sortingOrder: 10000);
         DontDestroyOnLoad(canvas.SceneObject);
+        canvas.SceneObject.AddComponent<ModalPanel>();
         var shade = UiFactory.CreatePanel("Shade", canvas.Transform, new Color(0, 0, 0, 0.55f));
         UiFactory.Rect(shade.SceneObject).Fill();
         var panel = UiFactory.CreatePanel("Panel", canvas.Transform, new Color(0.12f, 0.13f, 0.16f, 0.96f));
