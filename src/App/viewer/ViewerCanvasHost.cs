@@ -49,7 +49,9 @@ public class ViewerCanvasHost : Behaviour
     /// <summary>Esc closes the details sheet (the scene keys do nothing with it in the viewer).</summary>
     protected override void OnUpdate()
     {
-        if (DetailsOverlay is not null && DetailsOverlay.ActiveSelf && Input.GetKeyDown(KeyCode.Escape)) CloseDetails();
+        if (DetailsOverlay is null || !DetailsOverlay.ActiveSelf || !Input.GetKeyDown(KeyCode.Escape)) return;
+        Input.ConsumeKeyDown(KeyCode.Escape); // one Esc closes the sheet only, not the view underneath as well
+        CloseDetails();
     }
 
     private void Listen()
