@@ -35,6 +35,8 @@ internal static class AppComposition
     public static void Configure(EngineRuntime runtime, AppMain.Settings settings)
     {
         ViewerTour.StartAtOnce = settings.Tour;
+        // A played phone or tablet is a mobile device to the app: no keyboard aids, no desktop-only switches.
+        Showroom.Engine.Application.IsMobilePlatform = settings.Device?.Mobile ?? false;
         var ar = runtime.GetSystem<ArSystem>();
         if (ar is null) return;
         var options = ArSettings.Load();

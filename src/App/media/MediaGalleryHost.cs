@@ -36,12 +36,11 @@ public sealed class MediaGalleryHost : Behaviour
 
     protected override void OnStart()
     {
-        var bar = demoCanvas is not null && demoCanvas && demoCanvas.Parts is { } demo ? demo.To3D.Transform.Parent : null;
-        if (bar is not null)
+        var demo = demoCanvas is not null && demoCanvas ? demoCanvas.Parts : null;
+        if (demo is not null)
         {
-            MediaButton = UiFactory.CreateButton("Media Button", bar, "Media", DemoCanvas.Control, 24f);
-            MediaButton.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 150;
-            MediaButton.Transform.SetSiblingIndex(demoCanvas!.Parts!.To3D.Transform.GetSiblingIndex());
+            MediaButton = DemoCanvas.AddButton(demo, "Media Button", "Media", "Media", 150, 64, DemoCanvas.Control).Button;
+            MediaButton.Transform.SetSiblingIndex(demo.To3D.Transform.GetSiblingIndex());
         }
         else
         {
