@@ -10,7 +10,7 @@ using Showroom.Engine.Ui;
 public static class AppPanels
 {
     /// <summary>The tint over a frosted panel's blurred background (and, without one, the panel colour).</summary>
-    public static readonly Color Frost = new(0.08f, 0.09f, 0.12f, 0.66f);
+    public static readonly Color Frost = new(0.07f, 0.08f, 0.11f, 0.78f);
 
     /// <summary>Padding factors per density class of the shipped class table (from the lowest class up).</summary>
     private static readonly float[] s_paddingByClass = { 1f, 0.85f, 0.75f, 0.75f, 0.75f, 0.75f };
