@@ -29,6 +29,12 @@ public sealed class ArGuidanceOverlay : Behaviour
 
     private static readonly Color White = new(1f, 1f, 1f, 0.95f);
 
+    /// <summary>
+    /// Hides the hint and the banner (they fade out) while something else tells the user what is going on,
+    /// such as a message that AR cannot run here.
+    /// </summary>
+    public bool Suppressed { get; set; }
+
     /// <summary>The overlay canvas (made on start).</summary>
     public Canvas? OverlayCanvas => _canvas;
     public string CaptionShown => _caption is not null ? _caption.Value : "";
@@ -107,8 +113,8 @@ public sealed class ArGuidanceOverlay : Behaviour
     protected internal override void OnLateUpdate()
     {
         if (_hintGroup is null) return;
-        UpdateHint();
         UpdateBanner();
+        UpdateHint();
     }
 
     private void UpdateHint()
@@ -119,7 +125,8 @@ public sealed class ArGuidanceOverlay : Behaviour
             _hintGroup!.Alpha = 0f;
             return;
         }
-        _hintGroup!.Alpha = ob.Alpha;
+        // One message at a time: a tracking banner takes the hint's place until tracking is back.
+        _hintGroup!.Alpha = Suppressed ? 0f : ob.Alpha * (1f - _bannerAlpha);
         SetText(_caption!, ob.Caption);
         float phase = ob.Phase;
         if (ob.Current == ArOnboardingAnimation.Animation.FindAPlane)
@@ -149,10 +156,14 @@ public sealed class ArGuidanceOverlay : Behaviour
 
     private static readonly Color Clear = new(1f, 1f, 1f, 0f);
 
+    private bool HintShowing => onboarding && onboarding!.Current != ArOnboardingAnimation.Animation.None;
+
     private void UpdateBanner()
     {
         var tr = trackingReason;
-        bool visible = tr && tr!.Visible && tr.Text.Length > 0;
+        bool visible = !Suppressed && tr && tr!.Visible && tr.Text.Length > 0;
+        // While the session starts, the find-a-plane hint already says what to do; the banner would repeat it.
+        if (visible && tr!.Reason == NotTrackingReason.Initializing && HintShowing) visible = false;
         if (visible) SetText(_bannerText!, tr!.Text);
         float step = bannerFadeSeconds > 0f ? Time.UnscaledDeltaTime / bannerFadeSeconds : 1f;
         _bannerAlpha = visible ? MathF.Min(1f, _bannerAlpha + step) : MathF.Max(0f, _bannerAlpha - step);

@@ -40,11 +40,13 @@ public abstract class ArStageTest : Showroom.App.Tests.assets.ShippedSceneTest
     protected PlayerAnchorSpawner Cursor => EngineObject.FindFirstObjectByType<PlayerAnchorSpawner>(true)!;
     protected Camera Cam => Camera.Main!;
 
-    /// <summary>Runs until the found-a-plane goal is reached (the cursor shows and module 0 is prepared).</summary>
+    protected BlockArInputUntilReady InputBlocker => EngineObject.FindFirstObjectByType<BlockArInputUntilReady>()!;
+
+    /// <summary>Runs until the found-a-plane goal is reached (the AR input runs, the cursor shows and module 0 is prepared).</summary>
     protected void WaitForGoal()
     {
-        var flow = EngineObject.FindFirstObjectByType<InterimInstructionFlow>()!;
-        Assert.True(_host.RunUntil(() => flow.GoalReached, 900), $"no plane found: {ArSession.State} / {ArSession.NotTrackingReason}");
+        var blocker = InputBlocker;
+        Assert.True(_host.RunUntil(() => !blocker.Blocked, 900), $"no plane found: {ArSession.State} / {ArSession.NotTrackingReason}");
         _host.Step(2);
     }
 
