@@ -53,6 +53,6 @@ public static class ArAvailabilityStatus
 
     /// <summary>The short notice the 3D viewer shows once, saying why it offers no AR view.</summary>
     public static string WhyNoArButton(ArUserStatus s) => s == ArUserStatus.ServicesNotInstalled
-        ? "The AR services were not installed, so the AR view is not offered. Restart the app to install them."
-        : "AR is not available on this device, so the AR view is not offered. The 3D viewer shows the whole machine.";
+        ? "The AR services are not installed, so there is no AR view. Restart to install them."
+        : "AR is not available on this device, so there is no AR view.";
 }

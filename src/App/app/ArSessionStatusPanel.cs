@@ -58,7 +58,8 @@ public sealed class ArSessionStatusPanel : Behaviour
             if (!show) Shown = ArUserStatus.Ready;
         }
         if (show && status == ArUserStatus.Installing) ShowProgress(CheckArAvailability.InstallProgress);
-        if (overlay) overlay!.Suppressed = show;
+        // The guidance waits while AR is not ready, also in the moment before a quick check answers.
+        if (overlay) overlay!.Suppressed = status != ArUserStatus.Ready;
     }
 
     private void Present(ArUserStatus status)
@@ -95,8 +96,8 @@ public sealed class ArSessionStatusPanel : Behaviour
         _group.Alpha = 0f; _group.BlocksRaycasts = false; _group.Interactable = false;
 
         // The backdrop covers the camera image below the app's top bar, whose buttons stay usable.
-        var backdrop = UiFactory.CreatePanel("Backdrop", all.Transform, new Color(0.05f, 0.06f, 0.08f, 0.94f));
-        backdrop.RectTransform.Fill(0, 72, 0, 0);
+        var backdrop = UiFactory.CreatePanel("Backdrop", all.Transform, new Color(0.05f, 0.06f, 0.08f, 0.97f));
+        backdrop.RectTransform.Fill(0, 0, 0, 72);
 
         var card = UiFactory.CreatePanel("Card", all.Transform, new Color(0.13f, 0.15f, 0.19f, 1f));
         card.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(760, 330));

@@ -44,9 +44,9 @@ public sealed class ArAvailabilityTests : ArStageTest
 
     [Theory]
     [InlineData(Path.Supported, true, null)]
-    [InlineData(Path.Unsupported, false, "AR is not available on this device, so the AR view is not offered. The 3D viewer shows the whole machine.")]
+    [InlineData(Path.Unsupported, false, "AR is not available on this device, so there is no AR view.")]
     [InlineData(Path.InstallAccepted, true, "The AR services are installed: the AR view is ready.")]
-    [InlineData(Path.InstallRefused, false, "The AR services were not installed, so the AR view is not offered. Restart the app to install them.")]
+    [InlineData(Path.InstallRefused, false, "The AR services are not installed, so there is no AR view. Restart to install them.")]
     [InlineData(Path.CameraDenied, true, null)] // the camera is asked for in the AR view only
     public void The_3D_viewer_offers_the_AR_view_only_where_AR_can_run_and_says_once_why_not(Path path, bool arButton, string? notice)
     {

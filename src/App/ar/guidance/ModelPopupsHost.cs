@@ -5,8 +5,9 @@ using Showroom.Engine;
 using Showroom.Engine.Ui;
 
 /// <summary>
-/// Puts the two model popups of the AR scene on canvases of their own: "Add" (bottom centre, naming the
-/// next module) and "Remove all" (bottom right), both clear of the placement cursor. Built when created.
+/// Puts the two model popups of the AR scene on canvases of their own: "Add" (bottom middle, naming the
+/// next module) and "Remove all" (bottom right), both clear of the placement cursor and of the app's side
+/// panel. Built when created.
 /// </summary>
 public sealed class ModelPopupsHost : Behaviour
 {
@@ -25,7 +26,7 @@ public sealed class ModelPopupsHost : Behaviour
     {
         if (!spawnModelTapToPlace) spawnModelTapToPlace = FindFirstObjectByType<SpawnModelTapToPlace>(true);
         if (!moduleManager) moduleManager = FindFirstObjectByType<ArModuleManager>(true);
-        var add = Popup("Add Module Popup", DemoCanvas.Accent, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(460, 68), out _addLabel);
+        var add = Popup("Add Module Popup", DemoCanvas.Accent, new Vector2(0.5f, 0f), new Vector2(60, 28), new Vector2(560, 68), out _addLabel);
         AddPopup = Configure<UiModelAddPopup>(add, p => p.spawnModelTapToPlace = spawnModelTapToPlace);
         var reset = Popup("Reset Popup", new Color(0.62f, 0.20f, 0.20f, 1f), new Vector2(1f, 0f), new Vector2(-28, 28), new Vector2(250, 68), out var resetLabel);
         resetLabel.Value = "Remove all";
@@ -59,7 +60,7 @@ public sealed class ModelPopupsHost : Behaviour
         var root = canvas.SceneObject;
         var face = UiFactory.CreatePanel("Face", root.Transform, color);
         face.RectTransform.Set(anchor, anchor, anchor, position, size);
-        label = UiFactory.CreateText("Label", face.Transform, "", 26f, TextAnchor.MiddleCenter);
+        label = UiFactory.CreateText("Label", face.Transform, "", 25f, TextAnchor.MiddleCenter);
         label.Color = Color.White;
         label.FontStyle = FontStyle.Bold;
         label.EnableWordWrapping = false;
