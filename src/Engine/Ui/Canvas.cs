@@ -14,6 +14,8 @@ public interface IUiCamera
     Vector3 WorldToScreenPoint(Vector3 world);
     /// <summary>The ray from the camera through a screen point (bottom-left pixels).</summary>
     Ray ScreenPointToRay(Vector2 screen);
+    /// <summary>Changes whenever the projection may have changed (the camera moved, its lens or the screen changed).</summary>
+    int ViewVersion => 0;
 }
 
 /// <summary>
@@ -24,9 +26,9 @@ public interface IUiCamera
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
-    private int _sortingOrder;
-    private float _scaleFactor = 1f;
+    [Serialized] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    [Serialized] private int _sortingOrder;
+    [Serialized] private float _scaleFactor = 1f;
 
     public RenderMode RenderMode { get => _renderMode; set { if (_renderMode != value) { _renderMode = value; UpdateRoot(); } } }
 
