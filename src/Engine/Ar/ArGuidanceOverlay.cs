@@ -31,6 +31,12 @@ public sealed partial class ArGuidanceOverlay : Behaviour
     /// </summary>
     public bool Suppressed { get; set; }
 
+    /// <summary>
+    /// Whether the guidance has the user's attention now: a hint or a banner shows, or another message
+    /// holds it back. Other hints over the camera image wait while it does, so only one speaks at a time.
+    /// </summary>
+    public bool Speaking => Suppressed || HintAlpha > 0f || BannerAlpha > 0f;
+
     /// <summary>The overlay canvas (made on start).</summary>
     public Canvas? OverlayCanvas => _canvas;
     public string CaptionShown => _caption is not null ? _caption.Value : "";

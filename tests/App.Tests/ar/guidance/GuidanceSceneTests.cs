@@ -28,6 +28,10 @@ public sealed class GuidanceSceneTests : ArStageTest
         Assert.Equal(ArOnboardingAnimation.Animation.FindAPlane, Onboarding.Current);
         Assert.Equal("Move Device Slowly", Overlay.CaptionShown);
         Assert.True(InputBlocker.Blocked);
+        // the marker hint waits while the guidance speaks: one message at a time
+        var markerHint = EngineObject.FindFirstObjectByType<MarkerHintHost>()!.GetComponentInChildren<Showroom.Engine.Ui.Canvas>()!;
+        _host.Step();
+        Assert.False(markerHint.Enabled);
         if (lookAwayFirst)
         {
             _host.RunFor(3f);
@@ -69,6 +73,7 @@ public sealed class GuidanceSceneTests : ArStageTest
         _host.RunFor(1f);
         Assert.Equal(ArOnboardingAnimation.Animation.None, Onboarding.Current);
         Assert.Equal(0f, Overlay.HintAlpha);
+        Assert.True(markerHint.Enabled); // the guidance is done: the marker hint may speak
         UiManager.DeRegisterOnGoalReached(UiManager.InstructionGoals.FoundAPlane, onGoal);
         Assert.Empty(_logs.Messages(LogLevel.Error));
     }
