@@ -33,15 +33,6 @@ public sealed class ArAvailabilityTests : ArStageTest
     private ArGuidanceOverlay Overlay => EngineObject.FindFirstObjectByType<ArGuidanceOverlay>()!;
     private IEnumerable<string> NoticesLogged => _logs.Messages(LogLevel.Info).Concat(_logs.Messages(LogLevel.Warning)).Where(m => m.StartsWith("Notice: ")).Select(m => m["Notice: ".Length..]);
 
-    private void ClickUi(Component ui)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        ((RectTransform)ui.Transform).GetWorldCorners(c);
-        var centre = (c[0] + c[2]) * 0.5f;
-        _host.Click(centre.X, centre.Y);
-        _host.Step();
-    }
-
     [Theory]
     [InlineData(Path.Supported, true, null)]
     [InlineData(Path.Unsupported, false, "AR is not available on this device, so there is no AR view.")]

@@ -72,6 +72,16 @@ public abstract class ArStageTest : Showroom.App.Tests.assets.ShippedSceneTest
         return data!;
     }
 
+    /// <summary>Clicks the middle of a UI element (screen-overlay canvas) and runs the frame after it.</summary>
+    protected void ClickUi(Component ui)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        ((Showroom.Engine.Ui.RectTransform)ui.Transform).GetWorldCorners(c);
+        var centre = (c[0] + c[2]) * 0.5f;
+        _host.Click(centre.X, centre.Y);
+        _host.Step();
+    }
+
     protected int ModuleCopies() => EngineObject.FindObjectsByType<ArModule>(true).Count;
 
     protected Vector3 Screen(Vector3 world) => Cam.WorldToScreenPoint(world);

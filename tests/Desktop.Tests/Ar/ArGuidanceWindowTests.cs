@@ -30,32 +30,8 @@ public class ArGuidanceWindowTests
     public void The_shipped_script_is_guided_from_an_empty_room_to_two_modules_and_back()
     {
         using var rig = new ArWindowRig("AR guidance");
-        var host = rig.Host;
-        string dir = Path.Combine(RenderHarness.OutDir, "ar-guidance");
-        Directory.CreateDirectory(dir);
-        host.FrameSeconds = 1f / 30f;
-        var ar = host.Runtime.GetSystem<ArSystem>()!;
-        ar.Configure(new ArSimulationOptions { PathFile = Path.Combine(rig.Assets, "rooms", "living-room-tour.path.json") });
-        var report = new LoadReport();
-        var script = InputScript.Load(Path.Combine(rig.Assets, "scripts", "ar-guidance-tour.input.json"), report);
-        Assert.True(script is not null, string.Join("; ", report.Problems));
-        var player = InputScriptPlayer.Attach(host.Runtime, script!);
         var steps = new List<Step>();
-        var pending = new List<(string name, string file)>();
-        player.ScreenshotHandler = path =>
-        {
-            string file = Path.Combine(dir, Path.GetFileName(path));
-            pending.Add((Path.GetFileNameWithoutExtension(path), file));
-            rig.Window.RequestScreenshot(file);
-        };
-        host.LoadScene("AR");
-        for (int i = 0; i < 900 && !host.Runtime.QuitRequested; i++)
-        {
-            host.Step();
-            foreach (var (name, file) in pending) steps.Add(Record(name, file));
-            pending.Clear();
-        }
-        Assert.True(host.Runtime.QuitRequested, "the script did not run to its end");
+        rig.PlayOnTour("ar-guidance-tour.input.json", Path.Combine(RenderHarness.OutDir, "ar-guidance"), 1f / 30f, (name, file) => steps.Add(Record(name, file)));
         Assert.Equal(new[] { "guide-1-find-a-plane", "guide-2-tap-hint", "guide-3-placed", "guide-4-add-next", "guide-5-both-placed", "guide-6-removed" },
             steps.Select(s => s.Name));
 
@@ -76,7 +52,7 @@ public class ArGuidanceWindowTests
         Assert.True(placed.AddShown && placed.ResetShown);
         Assert.Equal("+  Add: Conveyor and control cabinet", placed.AddLabel);
         Assert.True(Blue(placed.Picture.AtBottomLeft(placed.AddFace.Min.X + 8, placed.AddFace.Center.Y)), "the add popup is not drawn");
-        Assert.True(ChangedShare(tap.Picture, placed.Picture, Width / 2f, Height * 0.4f, 150) > 0.3, "no module appeared at the cursor");
+        Assert.True(ArWindowRig.ChangedShare(tap.Picture, placed.Picture, Width / 2f, Height * 0.4f, 150) > 0.3, "no module appeared at the cursor");
         // 4: the add popup was pressed: it is gone, the cursor and the tap hint are back
         var next = steps[3];
         Assert.False(next.AddShown);
@@ -143,18 +119,5 @@ public class ArGuidanceWindowTests
                 n++;
             }
         return n == 0 ? 0 : (double)bright / n;
-    }
-
-    private static double ChangedShare(Shot a, Shot b, float cx, float cy, int half)
-    {
-        int changed = 0, n = 0;
-        for (int y = -half; y <= half; y += 4)
-            for (int x = -half; x <= half; x += 4)
-            {
-                var p = a.AtBottomLeft(cx + x, cy + y); var q = b.AtBottomLeft(cx + x, cy + y);
-                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 60) changed++;
-                n++;
-            }
-        return (double)changed / n;
     }
 }

@@ -17,15 +17,6 @@ public sealed class PopupsAndTrackedVisualsTests : ArStageTest
     private static bool Shown(Component popup) => popup.GetComponent<Canvas>()!.Enabled && popup.GetComponent<GraphicRaycaster>()!.Enabled;
     private static Image Face(Component popup) => popup.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
 
-    private void ClickUi(Component ui)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        ((RectTransform)ui.Transform).GetWorldCorners(c);
-        var centre = (c[0] + c[2]) * 0.5f;
-        _host.Click(centre.X, centre.Y);
-        _host.Step();
-    }
-
     private static Color Tint(ArPlane plane)
     {
         var block = new PropertyBlock();
