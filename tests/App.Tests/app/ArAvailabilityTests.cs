@@ -80,6 +80,8 @@ public sealed class ArAvailabilityTests : ArStageTest
     public void Started_in_the_AR_view_the_user_is_told_what_happened_and_offered_the_3D_viewer(Path path, string title, bool blocked)
     {
         Device(path);
+        var texts = new List<string>();
+        CheckArAvailability.ArInfo += texts.Add;
         LoadAr();
         if (path is Path.InstallAccepted or Path.InstallRefused)
         {
@@ -89,6 +91,13 @@ public sealed class ArAvailabilityTests : ArStageTest
             Assert.True(Overlay.Suppressed);
         }
         _host.RunFor(5f);
+        if (path is Path.InstallAccepted or Path.InstallRefused)
+        {
+            // one install request, one answer: the state changes the install causes start no second one
+            Assert.Single(texts, t => t == "Supported, not installed, requesting installation");
+            Assert.DoesNotContain("Supported, apk installing", texts);
+            Assert.Equal(path == Path.InstallAccepted ? 0 : 1, texts.Count(t => t.StartsWith("AR services not installed")));
+        }
         Assert.Equal(title, Panel.TitleShown);
         Assert.Equal(blocked, InputBlocker.Blocked);
         Assert.Equal(blocked, Overlay.Suppressed);
