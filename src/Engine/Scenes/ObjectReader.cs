@@ -163,6 +163,7 @@ public static class SceneFileLoader
     public static void Install()
     {
         Rendering.RenderingAssets.Install();
+        Animation.AnimationAssets.Install();
         SceneManagerState.FileLoader = path => Load(path);
     }
 
