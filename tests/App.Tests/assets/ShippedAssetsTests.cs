@@ -14,7 +14,7 @@ public sealed class ShippedAssetsTests : ShippedSceneTest
     {
         var data = new TheoryData<string>();
         var root = AssetPaths.DefaultRoot();
-        foreach (var kind in new[] { "scenes", "templates" })
+        foreach (var kind in new[] { "scenes", "templates", "animations" })
         {
             var dir = Path.Combine(root, kind);
             if (!Directory.Exists(dir)) continue;
@@ -37,7 +37,7 @@ public sealed class ShippedAssetsTests : ShippedSceneTest
         }
         else
         {
-            string asset = relative.Replace('\\', '/').Replace(".template.json", "");
+            string asset = relative.Replace('\\', '/').Replace(".template.json", "").Replace(".clip.json", "");
             Assert.NotNull(Assets.Load(asset, report));
         }
         Assert.Empty(report.Problems);
