@@ -112,7 +112,12 @@ public class NPC_Controller : Behaviour
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             var target = waypoints.walkRandom ? waypoints.GetRandomWaypoint(currentWaypoint) : waypoints.GetNextWaypoint(currentWaypoint);
-            if (!target) { RandomAction(); return; }
+            if (!target)
+            {
+                // every stop is taken: an action, and another try when it ends; with no actions, a try a little later
+                if (!RandomAction()) _retryIn = MathF.Max(retryDelay, 0.1f);
+                return;
+            }
             currentWaypoint = target!.GetID();
             StartWalking();
             if (_agent!.SetDestination(target.Transform.Position)) { _warnedUnreachable = false; return; }
@@ -149,14 +154,16 @@ public class NPC_Controller : Behaviour
             _faceDirection = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.Zero;
         }
         if (wp.forceAnimation) PlayState(wp.animationToBePlayed);
-        else RandomAction();
+        else if (!RandomAction()) ContinueWalking();
     }
 
-    private void RandomAction()
+    /// <summary>Plays one of the route's actions at random; false when the route has none.</summary>
+    private bool RandomAction()
     {
         var names = waypoints ? waypoints!.animations : null;
-        if (names is null || names.Length == 0) { ContinueWalking(); return; }
+        if (names is null || names.Length == 0) return false;
         PlayState(names[RandomUtil.Range(0, names.Length)]);
+        return true;
     }
 
     private void PlayState(string state) => PlayState(Animator.StringToHash(state ?? ""));

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Showroom.Engine.Navigation;
 
-/// <summary>The outline a <see cref="NavMeshObstacle"/> keeps agents out of.</summary>
-public enum NavMeshObstacleShape { Box = 0, Capsule = 1 }
-
 /// <summary>
 /// Marks what agents must walk around, in the object's own frame: a box (<see cref="Center"/>,
 /// <see cref="Size"/>) or an upright capsule (<see cref="Center"/>, <see cref="Radius"/>,

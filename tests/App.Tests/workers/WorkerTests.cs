@@ -224,6 +224,21 @@ public sealed class WorkerTests : ShippedSceneTest
     }
 
     [Fact]
+    public void WithEveryStopTakenAndNoActionsAWorkerWaitsForAStopToFreeUp()
+    {
+        var route = Route((new Vector3(-3, 0, -2), null, false), (new Vector3(3, 0, -2), null, false));
+        route.animations = Array.Empty<string>();
+        foreach (var s in route.waypoints) s.SetBlocked();
+        var w = Worker(route, new Vector3(0, 0, 0));
+        _host.Step(90);
+        Assert.False(w.IsWalking);
+        route.waypoints[1].SetUnblocked();
+        Assert.True(_host.RunUntil(() => w.IsWalking, 80));
+        Assert.Equal(1, w.currentWaypoint);
+        Assert.Empty(_logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void MissingPartsAreReportedAndLeaveTheRestWorking()
     {
         var route = Route((new Vector3(-3, 0, -2), null, false));
