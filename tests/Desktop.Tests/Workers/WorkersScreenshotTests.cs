@@ -111,8 +111,7 @@ public class WorkersScreenshotTests
         host.Step(1);
         string path = Path.Combine(RenderHarness.OutDir, name);
         Assert.True(window.SaveScreenshot(path));
-        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(path), out var img, out var err), err);
-        return new Shot { Width = img.Width, Height = img.Height, Rgba = img.RgbaTopDown, Path = path };
+        return Shot.FromFile(path);
     }
 
     private static float Difference((float r, float g, float b) a, (float r, float g, float b) b) =>

@@ -8,22 +8,19 @@ namespace Showroom.Engine.Tests.Animation;
 /// <summary>Clips on an articulated figure: sampling, loops, mixing during cross-fades and blends, clip files.</summary>
 public class AnimatorMotionTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("showroom-motion-").FullName;
+    private readonly TempAssets _assets = new("scenes", "animations");
     private readonly HeadlessHost _host;
 
     public AnimatorMotionTests()
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
-        Directory.CreateDirectory(Path.Combine(_dir, "animations"));
-        File.WriteAllText(Path.Combine(_dir, "build.json"), """{ "format": 1, "scenes": ["Main"] }""");
-        _host = new HeadlessHost(_dir);
+        _host = new HeadlessHost(_assets.Root);
         SceneFileLoader.Install();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _assets.Dispose();
     }
 
     /// <summary>A clip that holds the arm at one yaw and the hips at one height.</summary>
@@ -131,14 +128,14 @@ public class AnimatorMotionTests : IDisposable
     [Fact]
     public void ClipFilesAndHooksComeFromSceneDataAndProblemsNameTheFile()
     {
-        File.WriteAllText(Path.Combine(_dir, "animations", "raise.clip.json"), """
+        _assets.Write("animations/raise.clip.json", """
         { "format": 1, "length": 2, "loop": false,
           "bones": { "Arm": { "rotation": [ [0, 0, 0, 0], [2, -120, 0, 0] ] } } }
         """);
-        File.WriteAllText(Path.Combine(_dir, "animations", "broken.clip.json"), """
+        _assets.Write("animations/broken.clip.json", """
         { "format": 1, "length": -1, "bones": { "Arm": { "rotation": [ [5, 0, 0], [9, 1, 2, 3] ], "scale": [] } } }
         """);
-        File.WriteAllText(Path.Combine(_dir, "scenes", "Main.scene.json"), """
+        _assets.Write("scenes/Main.scene.json", """
         { "format": 1, "objects": [
           { "id": "w", "name": "Worker", "components": [ { "type": "Animator", "controller": {
               "parameters": [ { "name": "up", "type": "Trigger" } ],

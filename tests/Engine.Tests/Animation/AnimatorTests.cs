@@ -7,21 +7,19 @@ namespace Showroom.Engine.Tests.Animation;
 /// <summary>The animator: parameters by hash, transitions on conditions, play at a time, restart on re-enable, scene data.</summary>
 public class AnimatorTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("showroom-anim-").FullName;
+    private readonly TempAssets _assets = new("scenes");
     private readonly HeadlessHost _host;
 
     public AnimatorTests()
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
-        File.WriteAllText(Path.Combine(_dir, "build.json"), """{ "format": 1, "scenes": ["Main"] }""");
-        _host = new HeadlessHost(_dir);
+        _host = new HeadlessHost(_assets.Root);
         SceneFileLoader.Install();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _assets.Dispose();
     }
 
     private static AnimatorController Machine(params AnimatorParameter[] ps) => new()
@@ -207,7 +205,7 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void SceneDataDefinesTheMachineAndStateHooksDriveObjects()
     {
-        File.WriteAllText(Path.Combine(_dir, "scenes", "Main.scene.json"), """
+        _assets.Write("scenes/Main.scene.json", """
         { "format": 1, "objects": [
           { "id": "g", "name": "Graphic", "components": [ { "type": "Animator", "controller": {
               "parameters": [ { "name": "visible", "type": "Bool" } ],

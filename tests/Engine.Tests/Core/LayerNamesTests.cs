@@ -6,32 +6,23 @@ namespace Showroom.Engine.Tests.Core;
 /// <summary>Layer names from the project's layer file: look-ups, masks, and names in scene data.</summary>
 public class LayerNamesTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("showroom-layers-").FullName;
+    private readonly TempAssets _assets = new("scenes");
 
-    public LayerNamesTests()
-    {
-        Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
-        File.WriteAllText(Path.Combine(_dir, "build.json"), """{ "format": 1, "scenes": ["Main"] }""");
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _assets.Dispose();
 
     [Fact]
     public void NamesComeFromTheLayerFileAndReachScenesAndMasks()
     {
-        File.WriteAllText(Path.Combine(_dir, "layers.json"), """
+        _assets.Write("layers.json", """
         { "format": 1, "layers": { "Workers": 17, "Props": 9, "Twice": 9, "Far": 40, "Default": 3 } }
         """);
-        File.WriteAllText(Path.Combine(_dir, "scenes", "Main.scene.json"), """
+        _assets.Write("scenes/Main.scene.json", """
         { "format": 1, "objects": [
           { "name": "Worker", "layer": "Workers", },
           { "name": "Ghost", "layer": "Nobody" },
           { "name": "Cam", "components": [ { "type": "Camera", "CullingMask": [ "Workers", 0 ] } ] } ] }
         """);
-        using var host = new HeadlessHost(_dir);
+        using var host = new HeadlessHost(_assets.Root);
         SceneFileLoader.Install();
         using var cap = Log.Capture();
         Assert.Equal(17, LayerMask.NameToLayer("Workers"));
@@ -54,7 +45,7 @@ public class LayerNamesTests : IDisposable
     [Fact]
     public void WithoutALayerFileOnlyTheBuiltInNamesExist()
     {
-        using var host = new HeadlessHost(_dir);
+        using var host = new HeadlessHost(_assets.Root);
         using var cap = Log.Capture();
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal(-1, LayerMask.NameToLayer("Workers"));
