@@ -31,8 +31,8 @@ public sealed partial class Animator
                 foreach (var c in clip.Curves)
                 {
                     if (index.ContainsKey(c.Path)) continue;
-                    Transform? t = sceneObject is null ? null : c.Path.Length == 0 ? Transform : Transform.Find(c.Path);
-                    if (t is null && sceneObject is not null)
+                    Transform? t = !sceneObject ? null : c.Path.Length == 0 ? Transform : Transform.Find(c.Path);
+                    if (!t && sceneObject)
                         WarnOnce(StringToHash(c.Path) ^ 0x0B0E0B0E, $"has no bone '{c.Path}' that clip '{clip.Name}' moves; that curve is ignored");
                     index[c.Path] = bones.Count;
                     bones.Add(t);
@@ -51,8 +51,8 @@ public sealed partial class Animator
         for (int b = 0; b < n; b++)
         {
             var t = _bones[b];
-            _restPosition[b] = t is null ? Vector3.Zero : t.LocalPosition;
-            _restRotation[b] = t is null ? Quaternion.Identity : t.LocalRotation;
+            _restPosition[b] = !t ? Vector3.Zero : t!.LocalPosition;
+            _restRotation[b] = !t ? Quaternion.Identity : t!.LocalRotation;
         }
         foreach (var m in motions)
             for (int k = 0; k < m.clips.Length; k++)
@@ -63,7 +63,7 @@ public sealed partial class Animator
                 for (int c = 0; c < curves.Count; c++)
                 {
                     int b = index[curves[c].Path];
-                    if (_bones[b] is null) continue;
+                    if (!_bones[b]) continue;
                     map[b] = c;
                     if (curves[c].PositionKeyCount > 0) _movesPosition[b] = true;
                     if (curves[c].RotationKeyCount > 0) _movesRotation[b] = true;
@@ -91,8 +91,8 @@ public sealed partial class Animator
     {
         for (int b = 0; b < _bones.Length; b++)
         {
-            var t = _bones[b];
-            if (t is null) continue;
+            var t = _bones[b]!;
+            if (!t) continue; // a bone destroyed since: the rest of the figure still moves
             _snapPosition[b] = t.LocalPosition;
             _snapRotation[b] = t.LocalRotation;
         }
@@ -133,8 +133,8 @@ public sealed partial class Animator
             if (total <= 0f) continue;
             for (int b = 0; b < n; b++)
             {
-                var t = _bones[b];
-                if (t is null) continue;
+                var t = _bones[b]!;
+                if (!t) continue; // a bone destroyed since: the rest of the figure still moves
                 if (_movesPosition[b]) t.LocalPosition = _accPosition[b] / total;
                 if (_movesRotation[b])
                 {

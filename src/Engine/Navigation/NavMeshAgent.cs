@@ -87,13 +87,13 @@ public sealed class NavMeshAgent : Behaviour
     public bool SetDestination(Vector3 target)
     {
         var surface = FindSurface();
-        if (surface is null)
+        if (!surface)
         {
             if (!_warnedNoSurface) { _warnedNoSurface = true; Log.Warning($"Navigation: the agent on '{SceneObject.Path}' stands on no navigation surface"); }
             ResetPath();
             return false;
         }
-        if (!surface.Grid.FindPath(Transform.Position, target, _corners))
+        if (!surface!.Grid.FindPath(Transform.Position, target, _corners))
         {
             ResetPath();
             return false;
@@ -119,7 +119,7 @@ public sealed class NavMeshAgent : Behaviour
         ResetPath();
         _velocity = Vector3.Zero;
         var surface = FindSurface(position);
-        if (surface is null || !surface.Grid.SamplePosition(position, 1f, out var p)) return false;
+        if (!surface || !surface!.Grid.SamplePosition(position, 1f, out var p)) return false;
         Transform.Position = p;
         return true;
     }
@@ -148,7 +148,7 @@ public sealed class NavMeshAgent : Behaviour
         var pos = Transform.Position;
         var desired = Vector3.Zero;
         float speed = MathF.Max(Speed, 0f);
-        NavigationGrid? grid = surface is null ? null : surface.Grid;
+        NavigationGrid? grid = surface ? surface!.Grid : null;
         bool final = false;
         if (_hasPath && !IsStopped && grid is not null && _corners.Count > 0)
         {

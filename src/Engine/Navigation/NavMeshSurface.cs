@@ -88,9 +88,9 @@ public sealed class NavMeshSurface : Behaviour
     private bool Counts(SceneObject o)
     {
         if (!ObstacleLayers.Contains(o.Layer)) return false;
-        if (o.GetComponentInParent<NavMeshAgent>() is not null) return false; // an agent is no obstacle for itself
+        if (o.GetComponentInParent<NavMeshAgent>()) return false; // an agent is no obstacle for itself
         var body = o.GetComponentInParent<Rigidbody>();
-        return body is null || body.IsKinematic;
+        return !body || body!.IsKinematic;
     }
 
     private static void AddBox(List<NavigationFootprint> into, Vector3 centre, Vector3 extents, Matrix4x4 m, float low, float high, string source)

@@ -139,12 +139,16 @@ public sealed class WorkerTests : ShippedSceneTest
         var route = Route((new Vector3(-5, 0, -2), null, false), (new Vector3(5, 0, -2), null, false));
         var w = Worker(route, new Vector3(-2, 0, -2));
         new SceneObject("Taps").AddComponent<NPC_TouchDetection>();
-        // a pillar in front of the worker's path, on the default layer: the tap test sees only workers
-        var pillar = new SceneObject("Pillar");
-        pillar.Transform.Position = new Vector3(0, 1, -6);
-        pillar.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 2f, 0.6f);
         _host.Step(20);
         Assert.True(w.IsWalking);
+        // a pillar on the default layer between the camera and the worker: the tap test sees only workers
+        var torso = w.Transform.Position + new Vector3(0, 1.1f, 0);
+        var pillar = new SceneObject("Pillar");
+        pillar.Transform.Position = Vector3.Lerp(_camera.Transform.Position, torso, 0.5f);
+        pillar.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+        _host.Step();
+        var through = _camera.ScreenPointToRay(ScreenPointOf(w));
+        Assert.True(Physics.Raycast(through, out var first, 100f) && first.SceneObject == pillar); // the pillar is in the way
 
         Tap(new Vector2(60, 60)); // the empty floor
         Tap(ScreenPointOf(w), moveBy: 40f); // a drag over the worker turns the camera, it is no tap
