@@ -1,6 +1,7 @@
 using System.Numerics;
 using Showroom.Engine.Animation;
 using Showroom.Engine.Hosting;
+using Showroom.Engine.Tests.Core;
 using Xunit;
 
 namespace Showroom.Engine.Tests.Animation;
@@ -9,19 +10,9 @@ namespace Showroom.Engine.Tests.Animation;
 public class AnimatorMotionTests : IDisposable
 {
     private readonly TempAssets _assets = new("scenes", "animations");
-    private readonly HeadlessHost _host;
+    private HeadlessHost _host => _assets.Host;
 
-    public AnimatorMotionTests()
-    {
-        _host = new HeadlessHost(_assets.Root);
-        SceneFileLoader.Install();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        _assets.Dispose();
-    }
+    public void Dispose() => _assets.Dispose();
 
     /// <summary>A clip that holds the arm at one yaw and the hips at one height.</summary>
     private static AnimationClip Hold(string name, float yaw, float height) => new(name, 1f, true, new[]

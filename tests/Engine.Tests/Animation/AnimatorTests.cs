@@ -1,5 +1,6 @@
 using Showroom.Engine.Animation;
 using Showroom.Engine.Hosting;
+using Showroom.Engine.Tests.Core;
 using Xunit;
 
 namespace Showroom.Engine.Tests.Animation;
@@ -8,19 +9,9 @@ namespace Showroom.Engine.Tests.Animation;
 public class AnimatorTests : IDisposable
 {
     private readonly TempAssets _assets = new("scenes");
-    private readonly HeadlessHost _host;
+    private HeadlessHost _host => _assets.Host;
 
-    public AnimatorTests()
-    {
-        _host = new HeadlessHost(_assets.Root);
-        SceneFileLoader.Install();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        _assets.Dispose();
-    }
+    public void Dispose() => _assets.Dispose();
 
     private static AnimatorController Machine(params AnimatorParameter[] ps) => new()
     {

@@ -22,8 +22,7 @@ public class LayerNamesTests : IDisposable
           { "name": "Ghost", "layer": "Nobody" },
           { "name": "Cam", "components": [ { "type": "Camera", "CullingMask": [ "Workers", 0 ] } ] } ] }
         """);
-        using var host = new HeadlessHost(_assets.Root);
-        SceneFileLoader.Install();
+        var host = _assets.Host;
         using var cap = Log.Capture();
         Assert.Equal(17, LayerMask.NameToLayer("Workers"));
         Assert.Equal("Props", LayerMask.LayerToName(9));
@@ -45,7 +44,7 @@ public class LayerNamesTests : IDisposable
     [Fact]
     public void WithoutALayerFileOnlyTheBuiltInNamesExist()
     {
-        using var host = new HeadlessHost(_assets.Root);
+        var host = _assets.Host;
         using var cap = Log.Capture();
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal(-1, LayerMask.NameToLayer("Workers"));
