@@ -88,8 +88,9 @@ public sealed class WaypointRouteTests : IDisposable
         route.waypoints[0].SetBlocked();
         for (int i = 0; i < 200; i++)
         {
-            var next = route.GetRandomWaypoint(current);
-            if (!next) continue;
+            var found = route.GetRandomWaypoint(current);
+            if (!found) continue;
+            var next = found!;
             Assert.NotEqual(current, next.GetID());
             Assert.NotEqual(3, next.GetID());
             Assert.False(route.waypoints[current].IsBlocked()); // the old reservation was released
