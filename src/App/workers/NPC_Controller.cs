@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Showroom.Engine;
 using Showroom.Engine.Animation;
@@ -127,7 +128,8 @@ public class NPC_Controller : Behaviour
         if (!_warnedUnreachable)
         {
             _warnedUnreachable = true;
-            Log.Warning($"NPC_Controller on '{SceneObject.Path}' can reach none of the waypoints from {Transform.Position}; it tries again every {retryDelay:0.#} s");
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "NPC_Controller on '{0}' can reach none of the waypoints from {1}; it tries again every {2:0.#} s",
+                SceneObject.Path, Transform.Position.ToString("0.00", CultureInfo.InvariantCulture), MathF.Max(retryDelay, 0.1f)));
         }
         _retryIn = MathF.Max(retryDelay, 0.1f);
     }
