@@ -22,7 +22,8 @@ public sealed partial class Animator
 
     /// <summary>
     /// Cross-fades a layer to the named state (or sub-state machine, through its entry) over
-    /// <paramref name="normalizedTransitionDuration"/> of the playing state's cycle, starting the new
+    /// <paramref name="normalizedTransitionDuration"/> of the new state's cycle (so a reaction comes as fast
+    /// whatever played before it), starting the new
     /// state at <paramref name="normalizedTimeOffset"/> (negative infinity: 0). The state that is left
     /// raises its exit when the fade ends. Asking for the state that plays already, or that is being
     /// faded to, changes nothing. A fade that is cut short by another one fades on from the pose the
@@ -70,9 +71,7 @@ public sealed partial class Animator
         int version = ++_run[layer].version;
         int state = Resolve(layer, node, 0);
         if (state < 0 || _run[layer].version != version) return;
-        ref var run = ref _run[layer];
-        int source = run.current >= 0 ? run.current : run.next;
-        float seconds = fixedTime ? duration : duration * (source >= 0 ? Length(layer, source) : 0f);
+        float seconds = fixedTime ? duration : duration * Length(layer, state);
         Begin(layer, state, seconds, offset);
     }
 

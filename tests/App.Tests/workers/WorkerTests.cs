@@ -96,7 +96,7 @@ public sealed class WorkerTests : ShippedSceneTest
         Assert.Equal("Moving", State(w));
         Assert.InRange(Anim(w).GetFloat("movSpeed"), 0.62f, 0.64f); // 1.2 m/s of the 1.9 that count as 1
         Assert.True(_host.RunUntil(() => !w.IsWalking, 400));
-        Assert.True(_host.RunUntil(() => State(w) == "WorkAtPanel", 60));
+        Assert.True(_host.RunUntil(() => State(w) == "WorkAtPanel", 150)); // the fade lasts 0.3 of the 6 s panel work
         Assert.True(Vector3.Distance(w.Transform.Position, new Vector3(-3, 0, -2)) < 0.05f);
         Assert.InRange(Anim(w).GetFloat("movSpeed"), 0f, 1e-3f);
 
@@ -159,7 +159,7 @@ public sealed class WorkerTests : ShippedSceneTest
         Assert.Single(_logs.Messages(LogLevel.Info), m => m == TouchDownText); // once, though the mouse is touch 0 as well
         Assert.False(w.IsWalking);
         Assert.True(Agent(w).IsStopped);
-        Assert.True(_host.RunUntil(() => State(w) == "Walk_InCircle", 40));
+        Assert.True(_host.RunUntil(() => State(w) == "Walk_InCircle", 80));
         _host.Step(90);
         Assert.False(w.IsWalking);
         Assert.Equal("Walk_InCircle", State(w));
@@ -177,9 +177,9 @@ public sealed class WorkerTests : ShippedSceneTest
         Assert.True(_host.RunUntil(() => State(w) == "LookAround" && !Anim(w).IsInTransition(0), 300));
         _host.Step(30);
         Tap(ScreenPointOf(w));
-        Assert.True(Anim(w).GetNextAnimatorStateInfo(0).IsName("Walk_InCircle")); // fading over 0.3 of the look-around's 5 s
+        Assert.True(Anim(w).GetNextAnimatorStateInfo(0).IsName("Walk_InCircle")); // fading over 0.3 of the wave's 3.2 s
         // the look-around is left when the fade ends, and raises its "clipFinished"; that must not send the worker on mid-wave
-        _host.Step(100);
+        _host.Step(70);
         Assert.False(Anim(w).IsInTransition(0));
         Assert.Equal("Walk_InCircle", State(w));
         Assert.False(w.IsWalking);

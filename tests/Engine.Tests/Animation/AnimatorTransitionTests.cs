@@ -98,7 +98,7 @@ public class AnimatorTransitionTests : IDisposable
     {
         var a = Make(Controller(Params(), new[] { S("A", 2f), S("B", 1f), S("C", 1f) }));
         _host.Step();
-        a.CrossFade("B", 0.25f); // a quarter of A's 2 s
+        a.CrossFade("B", 0.5f); // half of B's 1 s
         Assert.Equal(new[] { "enter A", "enter B" }, s_events);
         _host.Step(24);
         Assert.True(a.IsInTransition(0));
