@@ -30,6 +30,8 @@ public class WorkersScreenshotTests
         using var host = new HeadlessHost(assets, o => { o.Headless = false; o.ExtraSystems.Add(window); });
         host.Input.ScreenWidth = Width; host.Input.ScreenHeight = Height; host.Input.Dpi = 96;
         host.FrameSeconds = 1f / 30f;
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Info; // the tap's line is an info line, whatever an earlier run set
         using var logs = Log.Capture();
         window.Open();
         var renderer = SceneRenderer.Attach(window, Path.Combine(assets, "shaders"));
@@ -92,6 +94,7 @@ public class WorkersScreenshotTests
         }
         finally
         {
+            Log.MinimumLevel = level;
             Time.TimeScale = 1f;
             ui.Dispose();
             renderer.Dispose();
