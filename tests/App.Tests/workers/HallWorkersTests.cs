@@ -23,6 +23,8 @@ public sealed class HallWorkersTests : ShippedSceneTest
         Assert.False(grid.IsWalkable(Vector3.Zero)); // the machine stands there
         Assert.False(grid.IsWalkable(new Vector3(-4.5f, 0, -1.2f))); // the control cabinet
         var route = workers[0].waypoints!;
+        foreach (var stop in route.waypoints) // the route fits the hall as it is furnished now
+            Assert.True(grid.SamplePosition(stop.Transform.Position, 0.3f, out _), $"the stop '{stop.Name}' at {stop.Transform.Position} is not on the walkable floor");
         int cabinet = Array.FindIndex(route.waypoints, w => w.forceAnimation && w.animationToBePlayed == "WorkAtPanel");
         Assert.True(cabinet >= 0);
 
