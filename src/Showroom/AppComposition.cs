@@ -20,6 +20,7 @@ internal static class AppComposition
             "AR scene: W A S D, Q E move the device; arrow keys or right-button drag look; L dims the light",
             "Esc: back / close an overlay    F11: full screen    F1: show or hide this help",
         };
+        Showroom.Engine.Ui.HelpOverlay.Rows = new[] { ((Action<Transform>)(parent => PrivacySetting.Build(parent)), PrivacySetting.Height) };
     }
 
     /// <summary>Per-runtime configuration from the settings files and the command line (the command line wins).</summary>

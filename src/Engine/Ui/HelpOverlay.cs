@@ -24,6 +24,12 @@ public sealed class HelpOverlay : Behaviour
         "F1: show or hide this help",
     };
 
+    /// <summary>
+    /// Rows the app adds below the lines (a settings row, for instance), each built into the panel when
+    /// the overlay is first shown, with the height it takes in canvas units.
+    /// </summary>
+    public static (Action<Transform> Build, float Height)[] Rows { get; set; } = Array.Empty<(Action<Transform>, float)>();
+
     /// <summary>Whether the help is showing.</summary>
     public static bool IsVisible => s_instance is not null && s_instance && s_instance.SceneObject.ActiveSelf;
 
@@ -55,7 +61,9 @@ public sealed class HelpOverlay : Behaviour
         var shade = UiFactory.CreatePanel("Shade", canvas.Transform, new Color(0, 0, 0, 0.55f));
         UiFactory.Rect(shade.SceneObject).Fill();
         var panel = UiFactory.CreatePanel("Panel", canvas.Transform, new Color(0.12f, 0.13f, 0.16f, 0.96f));
-        UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 60 + Lines.Length * 40));
+        float rowsHeight = 0;
+        foreach (var row in Rows) rowsHeight += row.Height + 8;
+        UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 60 + Lines.Length * 40 + rowsHeight));
         var vl = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
         vl.Padding = new RectOffset(28, 28, 24, 24);
         vl.ChildControlWidth = true; vl.ChildControlHeight = true; vl.ChildForceExpandHeight = false; vl.Spacing = 8;
@@ -64,6 +72,7 @@ public sealed class HelpOverlay : Behaviour
             var t = UiFactory.CreateText("Line", panel.Transform, line, 22f, TextAnchor.MiddleLeft);
             t.Color = new Color(0.93f, 0.94f, 0.96f);
         }
+        foreach (var row in Rows) row.Build(panel.Transform);
         return canvas.SceneObject.AddComponent<HelpOverlay>();
     }
 }
