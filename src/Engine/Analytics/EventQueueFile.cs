@@ -16,15 +16,14 @@ internal static class EventQueueFile
     {
         var events = new List<QueuedEvent>();
         if (!File.Exists(path) && !Directory.Exists(path)) return events;
-        string? problem = null;
-        if (!UserFile.TryRead(path, MaxFileBytes, out var bytes, out problem)) { KeepAside(path, problem!); return events; }
+        if (!DataFile.TryReadBytes(path, MaxFileBytes, out var bytes, out var problem)) { KeepAside(path, problem!); return events; }
         try
         {
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("events", out var list) || list.ValueKind != JsonValueKind.Array)
             {
-                KeepAside(path, "holds no list of events");
+                KeepAside(path, $"'{path}' holds no list of events");
                 return events;
             }
             int skipped = 0;
@@ -40,7 +39,7 @@ internal static class EventQueueFile
         catch (JsonException e)
         {
             events.Clear();
-            KeepAside(path, $"is not valid JSON at line {(e.LineNumber ?? 0) + 1}");
+            KeepAside(path, $"'{path}' is not valid JSON at line {(e.LineNumber ?? 0) + 1}");
         }
         return events;
     }
@@ -93,7 +92,7 @@ internal static class EventQueueFile
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        UserFile.WriteAtomic(path, buffer.ToArray());
+        if (!AtomicFile.TryWrite(path, buffer.ToArray(), out var error, userOnly: true)) throw new IOException(error);
     }
 
     /// <summary>Removes the stored queue. Throws IOException or UnauthorizedAccessException when the file stays.</summary>
@@ -102,11 +101,12 @@ internal static class EventQueueFile
         if (File.Exists(path)) File.Delete(path);
     }
 
+    /// <param name="problem">What is wrong, naming the file.</param>
     private static void KeepAside(string path, string problem)
     {
-        string? kept = UserFile.KeepAside(path, out var error);
+        string? kept = BrokenFile.KeepAside(path, out var error);
         Log.Warning(kept is not null
-            ? $"Analytics: the stored event queue '{path}' {problem}; it was kept as '{kept}' and the queue starts empty"
-            : $"Analytics: the stored event queue '{path}' {problem}, and it could not be kept aside ({error}); the queue starts empty");
+            ? $"Analytics: the stored event queue: {problem}; it was kept as '{kept}' and the queue starts empty"
+            : $"Analytics: the stored event queue: {problem}, and it could not be kept aside ({error}); the queue starts empty");
     }
 }

@@ -13,8 +13,19 @@ public static class AtomicFile
     private static Stream DefaultOpen(string path) =>
         new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024, FileOptions.WriteThrough);
 
-    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>; false with the reason when the file could not be written.</summary>
-    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, out string? error)
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static Stream OpenUserOnly(string path) => new FileStream(path, new FileStreamOptions
+    {
+        Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 64 * 1024,
+        Options = FileOptions.WriteThrough, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+    });
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/>; false with the reason when the file could not be written.
+    /// With <paramref name="userOnly"/> the file is created readable and writable by the user alone (files that
+    /// can hold a secret); the mode is set when the temporary file is made, so the contents are never open to others.
+    /// </summary>
+    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, out string? error, bool userOnly = false)
     {
         error = null;
         string full;
@@ -26,7 +37,7 @@ public static class AtomicFile
         try
         {
             Directory.CreateDirectory(folder);
-            using (var s = OpenTemporary(temp))
+            using (var s = userOnly && !OperatingSystem.IsWindows() ? OpenUserOnly(temp) : OpenTemporary(temp))
             {
                 s.Write(bytes);
                 s.Flush();
