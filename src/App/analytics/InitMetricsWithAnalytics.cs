@@ -63,6 +63,8 @@ public class InitMetricsWithAnalytics : Behaviour, ISingletonController
             var settings = SettingsStore.Current;
             settings.SetInt(AcceptGoogleAnalyticsKeyName, value ? 1 : 0);
             settings.Save();
+            // Answered elsewhere (the Privacy switch) while the popup still asks: the question is settled.
+            if (acceptAnalytics && acceptAnalytics!.SceneObject.ActiveSelf) acceptAnalytics.SceneObject.SetActive(false);
             if (value) StartGoogleAnalytic();
             else DisableAnalytics(forgetCollected: true);
             // Switches shown at the time follow the new answer.

@@ -20,16 +20,16 @@ public static class PrivacySetting
         h.Spacing = 16; h.ChildAlignment = TextAnchor.MiddleLeft;
         h.ChildControlWidth = true; h.ChildControlHeight = true; h.ChildForceExpandWidth = false; h.ChildForceExpandHeight = true;
 
-        var label = UiFactory.CreateText("Label", row.Transform, "<b>Privacy</b>: usage statistics (nothing is sent without your consent)", 22f);
+        var label = UiFactory.CreateText("Label", row.Transform, "<b>Privacy</b>: send usage statistics", 22f);
         label.Color = DemoCanvas.TextColor;
         label.SceneObject.AddComponent<LayoutElement>().FlexibleWidth = 1;
 
         var button = UiFactory.CreateButton("Privacy Switch", row.Transform, "", DemoCanvas.Control, 22f);
-        button.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 170;
+        button.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 190;
         // The button's own label is replaced by one caption per state.
         button.Transform.Find("Label")!.SceneObject.SetActive(false);
-        var on = Caption(button.Transform, "On", "<b>Sent</b> · stop");
-        var off = Caption(button.Transform, "Off", "<b>Off</b> · allow");
+        var on = Caption(button.Transform, "On", "<b>On</b> · turn off");
+        var off = Caption(button.Transform, "Off", "<b>Off</b> · turn on");
         on.SetActive(false); // the switch shows the stored answer from its first frame on
 
         button.SceneObject.SetActive(false);

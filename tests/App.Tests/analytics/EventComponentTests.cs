@@ -107,4 +107,18 @@ public sealed class EventComponentTests : ConsentSceneTest
         Assert.True(Env.Server.WaitForEvents(1));
         Assert.Equal(0, ErrorCount);
     }
+
+    [Fact]
+    public void Answering_with_the_switch_while_the_popup_asks_closes_the_popup()
+    {
+        Host.LoadScene("Start");
+        var button = UiFactory.CreateButton("Privacy Switch", UiFactory.CreateCanvas("Help", new(1280, 720)).Transform, "", Color.White);
+        AddConfigured<ToggleButtonMetrics>(button.SceneObject);
+        Host.Step();
+        Assert.True(Start.Popup.ActiveSelf);
+        button.Press();
+        Assert.False(Start.Popup.ActiveSelf);
+        Assert.Equal(1, Env.StoredConsent);
+        Assert.True(Started());
+    }
 }
