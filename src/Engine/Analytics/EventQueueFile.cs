@@ -16,14 +16,14 @@ internal static class EventQueueFile
     {
         var events = new List<QueuedEvent>();
         if (!File.Exists(path) && !Directory.Exists(path)) return events;
-        if (!DataFile.TryReadBytes(path, MaxFileBytes, out var bytes, out var problem)) { KeepAside(path, problem!); return events; }
+        if (!DataFile.TryReadBytesWithReason(path, MaxFileBytes, out var bytes, out var problem)) { KeepAside(path, problem!); return events; }
         try
         {
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("events", out var list) || list.ValueKind != JsonValueKind.Array)
             {
-                KeepAside(path, $"'{path}' holds no list of events");
+                KeepAside(path, "holds no list of events");
                 return events;
             }
             int skipped = 0;
@@ -39,7 +39,7 @@ internal static class EventQueueFile
         catch (JsonException e)
         {
             events.Clear();
-            KeepAside(path, $"'{path}' is not valid JSON at line {(e.LineNumber ?? 0) + 1}");
+            KeepAside(path, $"is not valid JSON at line {(e.LineNumber ?? 0) + 1}");
         }
         return events;
     }
@@ -92,7 +92,7 @@ internal static class EventQueueFile
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        if (!AtomicFile.TryWrite(path, buffer.ToArray(), out var error, userOnly: true)) throw new IOException(error);
+        if (!AtomicFile.TryWrite(path, buffer.ToArray(), out var error, ownerOnly: true)) throw new IOException(error);
     }
 
     /// <summary>Removes the stored queue. Throws IOException or UnauthorizedAccessException when the file stays.</summary>
@@ -101,12 +101,12 @@ internal static class EventQueueFile
         if (File.Exists(path)) File.Delete(path);
     }
 
-    /// <param name="problem">What is wrong, naming the file.</param>
+    /// <param name="problem">What is wrong, as a phrase that follows the file's name.</param>
     private static void KeepAside(string path, string problem)
     {
-        string? kept = BrokenFile.KeepAside(path, out var error);
+        string? kept = UserFile.KeepAside(path, out var error);
         Log.Warning(kept is not null
-            ? $"Analytics: the stored event queue: {problem}; it was kept as '{kept}' and the queue starts empty"
-            : $"Analytics: the stored event queue: {problem}, and it could not be kept aside ({error}); the queue starts empty");
+            ? $"Analytics: the stored event queue '{path}' {problem}; it was kept as '{kept}' and the queue starts empty"
+            : $"Analytics: the stored event queue '{path}' {problem}, and it could not be kept aside ({error}); the queue starts empty");
     }
 }

@@ -140,10 +140,10 @@ public sealed class SettingsStore
                 Log.Warning($"Settings: not saved to '{FilePath}': {_readOnlyReason}");
                 return false;
             }
-            // Readable by the user alone: the settings can hold the analytics API secret.
-            if (!AtomicFile.TryWrite(FilePath, Serialize(), out var error, userOnly: true))
+            // Owner-only: the settings can hold the analytics API secret.
+            if (!AtomicFile.TryWrite(FilePath, Serialize(), out var error, ownerOnly: true))
             {
-                Log.Warning($"Settings: {error}; the changes hold until the app ends");
+                Log.Warning($"Settings: not saved: {error}; the changes hold until the app ends");
                 return false;
             }
             HasUnsavedChanges = false;
@@ -182,15 +182,15 @@ public sealed class SettingsStore
     private void Read()
     {
         if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
-        if (!DataFile.TryReadBytes(FilePath, MaxFileBytes, out var bytes, out var error)) { SetAside(error!); return; }
-        if (!System.Text.Unicode.Utf8.IsValid(bytes)) { SetAside($"'{FilePath}' is not UTF-8 text"); return; }
+        if (!DataFile.TryReadBytesWithReason(FilePath, MaxFileBytes, out var bytes, out var error)) { SetAside(error!); return; }
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) { SetAside("is not UTF-8 text"); return; }
         try
         {
             // A byte-order mark some editors put first is not part of the JSON.
             var text = bytes.AsMemory();
             if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) { SetAside($"'{FilePath}' holds {Describe(doc.RootElement.ValueKind)}, not an object of settings"); return; }
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { SetAside($"holds {Describe(doc.RootElement.ValueKind)}, not an object of settings"); return; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (_values.ContainsKey(p.Name)) Log.Warning($"Settings: '{FilePath}' sets \"{p.Name}\" more than once; the last value is used");
@@ -203,22 +203,21 @@ public sealed class SettingsStore
             _values.Clear();
             _order.Clear();
             string where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
-            SetAside($"'{FilePath}' is not valid JSON{where}");
+            SetAside($"is not valid JSON{where}");
         }
     }
 
-    /// <param name="problem">What is wrong, naming the file.</param>
-    private void SetAside(string problem)
+    private void SetAside(string reason)
     {
-        string? kept = BrokenFile.KeepAside(FilePath, out var moveError);
+        string? kept = UserFile.KeepAside(FilePath, out var moveError);
         if (kept is not null)
         {
-            Log.Warning($"Settings: {problem}; it was kept as '{kept}' and the defaults are used");
+            Log.Warning($"Settings: '{FilePath}' {reason}; it was kept as '{kept}' and the defaults are used");
             return;
         }
         // The broken file stays where it is; saving over it would lose it, so this run does not save.
         _readOnlyReason = $"the unreadable file there could not be kept aside ({moveError})";
-        Log.Warning($"Settings: {problem}, and it could not be kept aside ({moveError}); the defaults are used and the file is left as it is");
+        Log.Warning($"Settings: '{FilePath}' {reason}, and it could not be kept aside ({moveError}); the defaults are used and the file is left as it is");
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

@@ -1,12 +1,15 @@
 namespace Showroom.Engine;
 
-/// <summary>Keeps a file that could not be read out of the way without losing it, so the app can start afresh.</summary>
-internal static class BrokenFile
+/// <summary>
+/// What the small files the app keeps for the user (settings, the analytics queue) need beyond the safe
+/// reads of <see cref="DataFile"/> and the atomic writes of <see cref="AtomicFile"/>: a file that cannot be
+/// used is kept aside under a fresh name, never overwritten or deleted.
+/// </summary>
+internal static class UserFile
 {
     /// <summary>
-    /// Moves the file (or whatever is in its place) aside as <c>name.bad</c>, or <c>name.bad.1</c>,
-    /// <c>.2</c>... when that is taken: an earlier kept copy is never overwritten. Returns the new path,
-    /// or null with the reason.
+    /// Moves a broken file aside under <c>name.bad</c>, or <c>name.bad.1</c>, <c>.2</c>... when that is
+    /// taken: an earlier kept copy is never overwritten. Returns the new path, or null with the reason.
     /// </summary>
     public static string? KeepAside(string path, out string? error)
     {
