@@ -80,13 +80,7 @@ internal static class EventQueueFile
                 w.WriteNumber("seq", e.Sequence);
                 w.WriteString("name", e.Name);
                 w.WriteNumber("time", e.TimestampMicros);
-                w.WriteStartObject("params");
-                foreach (var p in e.Parameters)
-                {
-                    if (p.IsNumber) w.WriteNumber(p.Name, p.Number);
-                    else w.WriteString(p.Name, p.Text);
-                }
-                w.WriteEndObject();
+                e.WriteParameters(w);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

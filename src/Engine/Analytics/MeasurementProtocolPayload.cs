@@ -52,13 +52,7 @@ internal static class MeasurementProtocolPayload
                 w.WriteStartObject();
                 w.WriteString("name", e.Name);
                 w.WriteNumber("timestamp_micros", e.TimestampMicros);
-                w.WriteStartObject("params");
-                foreach (var p in e.Parameters)
-                {
-                    if (p.IsNumber) w.WriteNumber(p.Name, p.Number);
-                    else w.WriteString(p.Name, p.Text);
-                }
-                w.WriteEndObject();
+                e.WriteParameters(w);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
