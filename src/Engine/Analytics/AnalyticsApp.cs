@@ -14,7 +14,12 @@ public sealed class AnalyticsApp : IDisposable
         _client = client;
         Configuration = configuration;
         ClientId = clientId;
-        Http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        // Redirects are not followed: the collection address never moves, and following one would hand the
+        // events to a host nobody configured.
+        Http = new HttpClient(new SocketsHttpHandler
+        {
+            ConnectTimeout = TimeSpan.FromSeconds(5), PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false,
+        })
         {
             Timeout = timeout,
         };

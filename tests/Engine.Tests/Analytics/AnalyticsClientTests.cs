@@ -179,6 +179,22 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public async Task A_redirect_is_not_followed_and_the_events_stay_queued()
+    {
+        using var elsewhere = new CollectServer(_server.MeasurementId, _server.ApiSecret);
+        elsewhere.Start();
+        _server.Status = 307;
+        _server.Location = elsewhere.Endpoint;
+        _server.Start();
+        var client = await StartedClient();
+        client.LogEvent("button_click", "button", "kept");
+        Assert.True(SpinWait.SpinUntil(() => _log.Contains(LogLevel.Warning, "HTTP 307"), 5000));
+        await Task.Delay(150);
+        Assert.Empty(elsewhere.Requests);
+        Assert.Equal(1, client.QueuedCount);
+    }
+
+    [Fact]
     public async Task A_full_queue_drops_the_oldest_with_one_warning()
     {
         var client = await StartedClient(maxQueued: 3);

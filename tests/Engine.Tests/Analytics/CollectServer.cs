@@ -44,6 +44,9 @@ public sealed partial class CollectServer : IDisposable
     /// <summary>Status of the answers (204, as the service answers, by default).</summary>
     public int Status { get; set; } = 204;
 
+    /// <summary>A Location header to send with the answers (for redirects).</summary>
+    public string? Location { get; set; }
+
     public IReadOnlyList<Request> Requests { get { lock (_lock) return _requests.ToArray(); } }
     public IReadOnlyList<Event> Events { get { lock (_lock) return _requests.SelectMany(r => r.Events).ToArray(); } }
     /// <summary>Everything about the requests that breaks the documented form.</summary>
@@ -102,6 +105,7 @@ public sealed partial class CollectServer : IDisposable
                 if (request is not null && Status is >= 200 and < 300) _requests.Add(request);
             }
             cx.Response.StatusCode = Status;
+            if (Location is not null) cx.Response.RedirectLocation = Location;
             cx.Response.Close();
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
