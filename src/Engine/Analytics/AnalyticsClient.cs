@@ -29,6 +29,7 @@ public sealed partial class AnalyticsClient : IDisposable
     private readonly AnalyticsOptions _options;
     private readonly object _lock = new();
     private readonly object _fileLock = new();
+    private readonly object _idLock = new();
     private readonly List<QueuedEvent> _queue = new();
     private readonly SemaphoreSlim _wake = new(0);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -75,7 +76,14 @@ public sealed partial class AnalyticsClient : IDisposable
     /// The client's start-up, run on a worker thread: configuration present and valid, client id, stored
     /// queue. Completes with <see cref="DependencyStatus.Available"/> when collection can be enabled.
     /// </summary>
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(CheckDependencies);
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        // The check belongs to the data as it is when asked for: a reset (consent withdrawn) after this
+        // moment makes it fail rather than store a client id or events again.
+        int generation;
+        lock (_lock) generation = _generation;
+        return Task.Run(() => CheckDependencies(generation));
+    }
 
     /// <summary>Switches collection on (sending starts once a check succeeded) or off (sending stops; the queue is kept and stored).</summary>
     public void SetAnalyticsCollectionEnabled(bool enabled)
@@ -122,7 +130,10 @@ public sealed partial class AnalyticsClient : IDisposable
             }
         }
         var settings = _options.Settings();
-        if (settings.DeleteKey(ClientIdKey)) settings.Save();
+        lock (_idLock)
+        {
+            if (settings.DeleteKey(ClientIdKey)) settings.Save();
+        }
     }
 
     /// <summary>Stops sending, waits up to two seconds for the sender to store the queue, and closes the connection.</summary>
@@ -145,7 +156,7 @@ public sealed partial class AnalyticsClient : IDisposable
         app?.CloseHttp();
     }
 
-    private DependencyStatus CheckDependencies()
+    private DependencyStatus CheckDependencies(int generation)
     {
         try
         {
@@ -159,11 +170,12 @@ public sealed partial class AnalyticsClient : IDisposable
                 if (say) Log.Warning($"Analytics: {problem}; analytics stays off");
                 return status;
             }
-            string clientId = EnsureClientId(settings);
-            ReadStoredQueue();
+            string? clientId = EnsureClientId(settings, generation);
+            if (clientId is null) return DependencyStatus.CheckFailed;
+            ReadStoredQueue(generation);
             lock (_lock)
             {
-                if (_disposed) return DependencyStatus.CheckFailed;
+                if (_disposed || generation != _generation) return DependencyStatus.CheckFailed;
                 _app ??= new AnalyticsApp(this, config, clientId, _options.RequestTimeout);
                 if (_collectionEnabled) StartSenderLocked();
             }
@@ -176,25 +188,25 @@ public sealed partial class AnalyticsClient : IDisposable
         }
     }
 
-    private static string EnsureClientId(SettingsStore settings)
+    /// <summary>The installation's client id, made and stored when missing; null when the data was reset since <paramref name="generation"/>.</summary>
+    private string? EnsureClientId(SettingsStore settings, int generation)
     {
-        string id = settings.GetString(ClientIdKey, "");
-        if (id.Length is >= 8 and <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-')) return id;
-        id = Guid.NewGuid().ToString("N");
-        settings.SetString(ClientIdKey, id);
-        settings.Save();
-        return id;
+        lock (_idLock)
+        {
+            lock (_lock) if (generation != _generation) return null;
+            string id = settings.GetString(ClientIdKey, "");
+            if (id.Length is >= 8 and <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-')) return id;
+            id = Guid.NewGuid().ToString("N");
+            settings.SetString(ClientIdKey, id);
+            settings.Save();
+            return id;
+        }
     }
 
     /// <summary>Reads the events an earlier run stored, once, in front of the queue.</summary>
-    private void ReadStoredQueue()
+    private void ReadStoredQueue(int generation)
     {
-        int generation;
-        lock (_lock)
-        {
-            if (_storedQueueRead) return;
-            generation = _generation;
-        }
+        lock (_lock) if (_storedQueueRead) return;
         List<QueuedEvent> stored;
         lock (_fileLock) stored = EventQueueFile.Load(_options.QueuePath);
         lock (_lock)

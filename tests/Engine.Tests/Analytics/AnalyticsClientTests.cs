@@ -142,6 +142,28 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public async Task A_reset_while_the_start_up_check_runs_leaves_no_client_id_behind()
+    {
+        using var checkMayGoOn = new ManualResetEventSlim(false);
+        int caller = Environment.CurrentManagedThreadId;
+        var client = new AnalyticsClient(new AnalyticsOptions
+        {
+            // the check (on a worker thread) waits at its first look at the settings until the reset has happened
+            Settings = () => { if (Environment.CurrentManagedThreadId != caller) checkMayGoOn.Wait(5000); return _settings; },
+            Environment = v => _env.GetValueOrDefault(v),
+            QueuePath = QueuePath,
+        });
+        _clients.Add(client);
+        var check = client.CheckAndFixDependenciesAsync();
+        client.ResetAnalyticsData(); // consent withdrawn while the check is on its way
+        checkMayGoOn.Set();
+
+        Assert.Equal(DependencyStatus.CheckFailed, await check);
+        Assert.False(_settings.HasKey(AnalyticsClient.ClientIdKey));
+        Assert.Null(client.DefaultInstance);
+    }
+
+    [Fact]
     public async Task A_service_that_does_not_answer_never_holds_up_the_caller()
     {
         _server.Start();
