@@ -106,9 +106,7 @@ public static class DemoCanvas
         var b = UiFactory.CreateButton(label + " Button", parent, label, Accent, 24f);
         b.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 170;
         b.Interactable = scene != current;
-        // usage statistics (only sent with the user's consent): which scene is opened from the top bar
-        var usage = b.SceneObject.AddComponent<ButtonMetricsEvent>();
-        usage.eventName = "scene_open"; usage.parameterName = "scene_name"; usage.parameterValue = scene;
+        UsageEvents.OnSceneButton(b, scene); // usage statistics, only sent with the user's consent
         b.OnClick.AddListener(() => switchScene(scene));
         return b;
     }

@@ -121,4 +121,22 @@ public sealed class EventComponentTests : ConsentSceneTest
         Assert.Equal(1, Env.StoredConsent);
         Assert.True(Started());
     }
+
+    [Fact]
+    public void The_machine_control_reports_its_state_changes_not_its_clicks()
+    {
+        var report = UsageEvents.OnMachineToggle(new SceneObject("Start Stop"));
+        report(true); // analytics not running yet: nothing
+        StoreConsent(1);
+        Env.Server.Start();
+        Host.LoadScene("Start");
+        Assert.True(Started());
+        report = UsageEvents.OnMachineToggle(new SceneObject("Start Stop"));
+        report(true);
+        report(false);
+        Assert.True(Env.Server.WaitForEvents(2));
+        FramesFor(100);
+        Assert.Equal(new[] { "started", "stopped" }, SentValues("machine_state"));
+        Assert.All(Env.Server.Events, e => Assert.Equal("machine_run", e.Name));
+    }
 }
