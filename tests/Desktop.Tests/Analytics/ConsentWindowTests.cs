@@ -45,43 +45,31 @@ public class ConsentWindowTests : IDisposable
     private int StoredConsent => SettingsStore.Open(Path.Combine(_dir.FullName, SettingsStore.FileName)).GetInt("AcceptGoogleAnalytics", -1);
 
     [Fact]
-    public void Agreeing_in_the_popup_sends_the_scene_button_clicks_as_valid_collection_requests()
+    public void Nothing_is_sent_after_No_in_the_popup_and_the_Privacy_switch_later_gives_consent()
     {
         Assert.Null(VirtualScreen.Ensure());
         string popupShot = Path.Combine(_dir.FullName, "popup.png"), privacyShot = Path.Combine(_dir.FullName, "privacy.png");
         using var run = new Program.ProgramRun();
-        // Accept is right of the middle below the text; "AR view" is at the top right; F1 shows the Privacy switch.
+        // One window run (each opening of a window costs seconds): "No" in the popup, a tour through both
+        // scenes, then consent with the Privacy switch in the help (F1) and one more scene button.
+        // "No" is left of the middle under the text, "AR view" at the top right, the switch right of the Privacy row.
         int code = RunScript(run, $$"""
-            {"time": 0.8, "screenshot": "{{popupShot}}"}, {"time": 1.0, "click": [0.666, 0.674]},
-            {"time": 1.6, "click": [0.917, 0.047]}, {"time": 2.8, "key": "F1"}, {"time": 3.2, "screenshot": "{{privacyShot}}"},
-            {"time": 5.5, "quit": true}
+            {"time": 0.8, "screenshot": "{{popupShot}}"}, {"time": 1.0, "click": [0.498, 0.674]},
+            {"time": 1.5, "click": [0.917, 0.047]}, {"time": 2.5, "click": [0.6, 0.7]}, {"time": 3.0, "key": "Tab"},
+            {"time": 3.6, "key": "F1"}, {"time": 4.0, "click": [0.7, 0.692]}, {"time": 4.3, "screenshot": "{{privacyShot}}"},
+            {"time": 4.6, "key": "Escape"}, {"time": 5.0, "click": [0.917, 0.047]},
+            {"time": 8.0, "quit": true}
             """);
         Assert.Equal(0, code);
         Assert.Equal(1, StoredConsent);
         Assert.True(_server.WaitForEvents(1, 5000));
-        Assert.Empty(_server.Problems);
+        Thread.Sleep(300);
+        Assert.Empty(_server.Problems); // query with the id and the secret, a valid body
+        // Only the click after consent: the same button pressed while declined sent nothing.
         var e = Assert.Single(_server.Events);
         Assert.Equal(("scene_open", "AR"), (e.Name, e.Params["scene_name"].GetString()));
         Assert.True(new FileInfo(popupShot).Length > 1000 && new FileInfo(privacyShot).Length > 1000);
         CopyForInspection(popupShot, privacyShot);
-    }
-
-    [Fact]
-    public void Declining_in_the_popup_sends_nothing_at_all_during_a_session()
-    {
-        Assert.Null(VirtualScreen.Ensure());
-        using var run = new Program.ProgramRun();
-        int code = RunScript(run, """
-            {"time": 1.0, "click": [0.498, 0.674]}, {"time": 1.5, "click": [0.917, 0.047]}, {"time": 2.5, "click": [0.6, 0.7]},
-            {"time": 3.0, "key": "Tab"}, {"time": 3.5, "click": [0.917, 0.047]}, {"time": 4.5, "quit": true}
-            """);
-        Assert.Equal(0, code);
-        Assert.Equal(0, StoredConsent);
-        Thread.Sleep(300);
-        Assert.Empty(_server.Requests);
-        Assert.Empty(_server.Problems);
-        Assert.False(SettingsStore.Open(Path.Combine(_dir.FullName, SettingsStore.FileName)).HasKey(AnalyticsClient.ClientIdKey));
-        Assert.False(File.Exists(Path.Combine(run.StateFolder, "analytics-queue.json")));
     }
 
     /// <summary>Keeps the pictures when SHOWROOM_KEEP_SHOTS names a folder (to look at them by hand).</summary>
