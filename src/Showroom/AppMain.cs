@@ -172,6 +172,8 @@ public static class AppMain
                 return ExitCode.UnknownScene;
             }
             runtime.Scenes.LoadScene(first);
+            // The start scene only loads the first presentation scene: the loading screen waits for that one.
+            LoadingScreen.Begin(first == build[0] && build.Count > 1 ? build[1] : first);
             Log.Info($"Showroom: starting in scene '{first}' from {runtime.AssetsRoot}");
 
             int frame = 0;

@@ -24,8 +24,20 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     private bool _shadowsThisFrame;
     private int _viewStamp;
     private int _frame;
+    private int _sweepAfterSwitch = -1;
+    private readonly SceneManagerState? _scenes;
+    private readonly Action<Scene> _onUnloaded;
+
+    /// <summary>Frames after a scene was unloaded at which what it alone drew is released.</summary>
+    public const int SwitchSettleFrames = 3;
+    /// <summary>GPU copies not drawn for this many frames are released (uploaded again when drawn).</summary>
+    public const int IdleFrames = 1200;
 
     public int Order => 0;
+
+    /// <summary>GPU copies of meshes and textures held now (leak checks and the developer overlay).</summary>
+    public int HeldMeshes => _gpu.HeldMeshes;
+    public int HeldTextures => _gpu.HeldTextures;
 
     /// <summary>Draw calls issued in the last frame (shadow pass included).</summary>
     public int LastDrawCalls { get; private set; }
@@ -34,7 +46,9 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     {
         _gpu = new GpuResources(shaderDir);
         _shadowSize = shadowMapSize;
-        ImageCodec.ExternalDecoder ??= DecodeWithRaylib;
+        _onUnloaded = _ => _sweepAfterSwitch = _frame + SwitchSettleFrames;
+        _scenes = EngineRuntime.TryCurrent?.Scenes;
+        if (_scenes is not null) _scenes.SceneUnloaded += _onUnloaded;
     }
 
     /// <summary>Adds the 3D pass to a window, with the shaders from the runtime's assets folder. Call after the window is opened.</summary>
@@ -60,7 +74,14 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     {
         int calls = 0;
         _frame++;
-        if ((_frame & 127) == 0) _gpu.Sweep();
+        _gpu.Frame = _frame;
+        if (_sweepAfterSwitch >= 0 && _frame >= _sweepAfterSwitch)
+        {
+            // A few frames into a new scene everything it draws has been used again; the rest was the old scene's.
+            _gpu.Sweep(idleFrames: SwitchSettleFrames);
+            _sweepAfterSwitch = -1;
+        }
+        else if ((_frame & 127) == 0) _gpu.Sweep(IdleFrames);
         Rlgl.DrawRenderBatchActive();
         _shadowsThisFrame = false;
         if (list.KeyLight.Present && list.KeyLight.Shadows != LightShadows.None && list.ShadowCasters.Count > 0)
@@ -307,24 +328,9 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
     private static RColor ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
-    /// <summary>JPEG (and other formats) through raylib's decoder, for textures from image bytes.</summary>
-    internal static DecodedImage? DecodeWithRaylib(byte[] data)
-    {
-        string ext = data.Length > 2 && data[0] == 0xFF && data[1] == 0xD8 ? ".jpg" : ".png";
-        var img = Raylib.LoadImageFromMemory(ext, data);
-        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
-        try
-        {
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[img.Width * img.Height * 4];
-            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-            return new DecodedImage(img.Width, img.Height, bytes);
-        }
-        finally { Raylib.UnloadImage(img); }
-    }
-
     public void Dispose()
     {
+        if (_scenes is not null) _scenes.SceneUnloaded -= _onUnloaded;
         _shadow?.Dispose(); _shadow = null;
         _gpu.Dispose();
     }

@@ -6,23 +6,11 @@ namespace Showroom.Engine.Tests.Core;
 /// <summary>Scene and template files: fields, references, bindings, templates, and every kind of problem reported with file, line and path.</summary>
 public class SceneFileTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("showroom-assets-").FullName;
-    private readonly HeadlessHost _host;
+    private readonly TempAssets _assets = new("scenes", "templates");
+    private string _dir => _assets.Dir;
+    private HeadlessHost _host => _assets.Host;
 
-    public SceneFileTests()
-    {
-        Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
-        Directory.CreateDirectory(Path.Combine(_dir, "templates"));
-        File.WriteAllText(Path.Combine(_dir, "build.json"), """{ "format": 1, "scenes": ["Main"] }""");
-        _host = new HeadlessHost(_dir);
-        SceneFileLoader.Install();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _assets.Dispose();
 
     private void WriteScene(string text) => File.WriteAllText(Path.Combine(_dir, "scenes", "Main.scene.json"), text);
 
