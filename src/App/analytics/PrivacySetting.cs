@@ -11,10 +11,11 @@ public static class PrivacySetting
     /// <summary>Height of the row in canvas units.</summary>
     public const float Height = 52;
 
-    /// <summary>Builds the row under <paramref name="parent"/> (a vertical layout).</summary>
+    /// <summary>Builds the row filling <paramref name="parent"/> (or as a child of a vertical layout).</summary>
     public static ToggleButtonMetrics Build(Transform parent)
     {
         var row = UiFactory.CreateObject("Privacy", parent);
+        UiFactory.Rect(row).Fill();
         row.AddComponent<LayoutElement>().PreferredHeight = Height;
         var h = row.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 16; h.ChildAlignment = TextAnchor.MiddleLeft;

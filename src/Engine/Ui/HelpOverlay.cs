@@ -25,8 +25,8 @@ public sealed class HelpOverlay : Behaviour
     };
 
     /// <summary>
-    /// Rows the app adds below the lines (a settings row, for instance), each built into the panel when
-    /// the overlay is first shown, with the height it takes in canvas units.
+    /// Rows the app adds below the lines (a settings row, for instance), each built into a holder of that
+    /// height at the bottom of the panel when the overlay is first shown. The panel grows by the heights.
     /// </summary>
     public static (Action<Transform> Build, float Height)[] Rows { get; set; } = Array.Empty<(Action<Transform>, float)>();
 
@@ -72,7 +72,16 @@ public sealed class HelpOverlay : Behaviour
             var t = UiFactory.CreateText("Line", panel.Transform, line, 22f, TextAnchor.MiddleLeft);
             t.Color = new Color(0.93f, 0.94f, 0.96f);
         }
-        foreach (var row in Rows) row.Build(panel.Transform);
+        // The app's rows sit at the bottom of the panel in the room kept for them, whatever the lines above take.
+        float bottom = 24;
+        for (int i = Rows.Length - 1; i >= 0; i--)
+        {
+            var holder = UiFactory.CreateObject("Row", panel.Transform);
+            holder.AddComponent<LayoutElement>().IgnoreLayout = true;
+            UiFactory.Rect(holder).Set(new(0, 0), new(1, 0), new(0.5f, 0), new Vector2(0, bottom), new Vector2(-56, Rows[i].Height));
+            Rows[i].Build(holder.Transform);
+            bottom += Rows[i].Height + 8;
+        }
         // A close button in the panel's top-right corner, for mouse and touch users who do not know Esc or F1.
         var close = UiFactory.CreateButton("Close", panel.Transform, "\u00D7  Close", new Color(0.22f, 0.24f, 0.29f, 1f), 20f);
         close.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;

@@ -50,16 +50,22 @@ public class ConsentWindowTests : IDisposable
         Assert.Null(VirtualScreen.Ensure());
         string popupShot = Path.Combine(_dir.FullName, "popup.png"), privacyShot = Path.Combine(_dir.FullName, "privacy.png");
         using var run = new Program.ProgramRun();
+        Assert.Equal(0, run.Run("--headless", "--scene", "3D", "--frames", "1")); // installs the help's lines, which fix where the switch is
+        // The help panel is centred; the Privacy row sits at its bottom, inside its padding (canvas units = pixels at 1280x720).
+        float panelHeight = 60 + Showroom.Engine.Ui.HelpOverlay.Lines.Length * 40 + PrivacySetting.Height + 8;
+        float switchY = (360 + panelHeight / 2 - 24 - PrivacySetting.Height / 2) / 720;
+        string F(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
         // One window run (each opening of a window costs seconds): "No" in the popup, a tour through both
         // scenes, then consent with the Privacy switch in the help (F1) and one more scene button.
         // "No" is left of the middle under the text, "AR view" at the top right, the switch right of the Privacy row.
         int code = RunScript(run, $$"""
             {"time": 0.8, "screenshot": "{{popupShot}}"}, {"time": 1.0, "click": [0.498, 0.674]},
             {"time": 1.5, "click": [0.917, 0.047]}, {"time": 2.5, "click": [0.6, 0.7]}, {"time": 3.0, "key": "Tab"},
-            {"time": 3.6, "key": "F1"}, {"time": 4.0, "click": [0.7, 0.692]}, {"time": 4.3, "screenshot": "{{privacyShot}}"},
+            {"time": 3.6, "key": "F1"}, {"time": 4.0, "click": [0.7, {{F(switchY)}}]}, {"time": 4.3, "screenshot": "{{privacyShot}}"},
             {"time": 4.6, "key": "Escape"}, {"time": 5.0, "click": [0.917, 0.047]},
             {"time": 8.0, "quit": true}
             """);
+        CopyForInspection(popupShot, privacyShot);
         Assert.Equal(0, code);
         Assert.Equal(1, StoredConsent);
         Assert.True(_server.WaitForEvents(1, 5000));
@@ -69,7 +75,6 @@ public class ConsentWindowTests : IDisposable
         var e = Assert.Single(_server.Events);
         Assert.Equal(("scene_open", "AR"), (e.Name, e.Params["scene_name"].GetString()));
         Assert.True(new FileInfo(popupShot).Length > 1000 && new FileInfo(privacyShot).Length > 1000);
-        CopyForInspection(popupShot, privacyShot);
     }
 
     /// <summary>Keeps the pictures when SHOWROOM_KEEP_SHOTS names a folder (to look at them by hand).</summary>
