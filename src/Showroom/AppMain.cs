@@ -38,6 +38,7 @@ public static class AppMain
         /// <summary>The script read from <see cref="InputScriptFile"/> (read while the options are checked).</summary>
         public InputScript? InputScript;
         public bool Debug;
+        public bool Tour;
     }
 
     /// <summary>Largest window side accepted on the command line; the window is also kept inside the screen.</summary>
@@ -61,6 +62,7 @@ public static class AppMain
         AppOption.Text("--ar-room", "NAME", "Room of the simulated AR device (a name in assets/rooms).", (s, v) => s.ArRoom = v),
         AppOption.Text("--input-script", "FILE", "Play the timed input in FILE (keys, clicks, drags, screenshots; see assets/scripts).", (s, v) => s.InputScriptFile = v),
         AppOption.Flag("--debug", "Developer aids: the overlay with the log's last line shows from the start (F3 toggles it).", s => s.Debug = true),
+        AppOption.Flag("--tour", "Start the 3D viewer's kiosk tour at once (it also starts by itself after a while without input).", s => s.Tour = true),
     };
 
     public static int Run(string[] args)

@@ -253,8 +253,8 @@ public static class ValueReader
         {
             string id = pr.Node["ref"]!.AsString!;
             string? comp = pr.Node["component"]?.AsString;
-            var obj = ctx.FindObject(id);
-            if (obj is null) { ctx.Report.Error(pr.Node, $"dangling reference: no object with id '{id}' in this file"); continue; }
+            var obj = FindReferenced(pr.Node, ctx);
+            if (obj is null) continue;
             var v = Fit(obj, pr.Type, comp);
             if (v is null) { ctx.Report.Error(pr.Node, $"object '{id}' has no {comp ?? pr.Type.Name}"); continue; }
             pr.Resolved = v;
@@ -264,6 +264,39 @@ public static class ValueReader
         ctx.pendingRefs.Clear();
         foreach (var cb in ctx.pendingBindings) cb();
         ctx.pendingBindings.Clear();
+    }
+
+    /// <summary>
+    /// The object a reference names: <c>{"ref": "id"}</c>, or with <c>"path": "Child/Grandchild"</c> an object
+    /// inside it by the names of its children (how scene files reach into a placed template); <c>"Leg[2]"</c>
+    /// is the third child called Leg. Reports what cannot be found.
+    /// </summary>
+    private static SceneObject? FindReferenced(DataNode refNode, LoadContext ctx)
+    {
+        string id = refNode["ref"]?.AsString ?? "";
+        var obj = ctx.FindObject(id);
+        if (obj is null) { ctx.Report.Error(refNode, $"dangling reference: no object with id '{id}' in this file"); return null; }
+        if (refNode["path"] is not { } pathNode) return obj;
+        if (pathNode.AsString is not { Length: > 0 } path) { ctx.Report.Error(pathNode, "\"path\" must be child names separated by '/'"); return null; }
+        var t = obj.Transform;
+        foreach (var part in path.Split('/'))
+        {
+            // "Name[2]" is the third child of that name (children of one name are told apart by their order).
+            string name = part;
+            int wanted = 0;
+            int open = part.LastIndexOf('[');
+            if (open > 0 && part.EndsWith(']') && int.TryParse(part.AsSpan(open + 1, part.Length - open - 2), System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+            {
+                name = part[..open];
+                wanted = index;
+            }
+            Transform? next = null;
+            for (int i = 0, seen = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).SceneObject.Name == name && seen++ == wanted) { next = t.GetChild(i); break; }
+            if (next is null) { ctx.Report.Error(pathNode, $"object '{id}' has no child '{part}' on the path '{path}'"); return null; }
+            t = next;
+        }
+        return t.SceneObject;
     }
 
     // ---- callback lists ----
@@ -288,8 +321,8 @@ public static class ValueReader
                 string id = targetNode["ref"]?.AsString ?? "";
                 if (targetNode["component"] is { Kind: not DataKind.String } badComp) { ctx.Report.Error(badComp, $"expected a component type name, found {badComp}"); return; }
                 string? comp = targetNode["component"]?.AsString;
-                var obj = ctx.FindObject(id);
-                if (obj is null) { ctx.Report.Error(targetNode, $"dangling reference: no object with id '{id}' in this file"); return; }
+                var obj = FindReferenced(targetNode, ctx);
+                if (obj is null) return;
                 EngineObject? target = comp is null ? obj : Fit(obj, typeof(Component), comp) as EngineObject;
                 if (target is null) { ctx.Report.Error(targetNode, $"object '{id}' has no component {comp}"); return; }
                 string method = methodNode.AsString!;
