@@ -38,8 +38,13 @@ public sealed partial class AnalyticsClient
             {
                 PersistIfDirty();
                 if (QueuedCount == 0) { await _wake.WaitAsync(stop).ConfigureAwait(false); continue; }
-                if (failures == 0 && _options.BatchWindow > TimeSpan.Zero && QueuedCount < MeasurementProtocolPayload.MaxEventsPerRequest)
-                    await Task.Delay(_options.BatchWindow, _options.Time, stop).ConfigureAwait(false);
+                if (failures == 0 && _options.BatchWindow > TimeSpan.Zero && QueuedCount < MeasurementProtocolPayload.MaxEventsPerRequest && !_hurry.IsCancellationRequested)
+                {
+                    // The window is cut short when the run ends, so what was just logged still goes out.
+                    using var window = CancellationTokenSource.CreateLinkedTokenSource(stop, _hurry.Token);
+                    try { await Task.Delay(_options.BatchWindow, _options.Time, window.Token).ConfigureAwait(false); }
+                    catch (OperationCanceledException) when (!stop.IsCancellationRequested) { }
+                }
                 PersistIfDirty();
 
                 var batch = TakeBatch(out int generation);
@@ -56,10 +61,12 @@ public sealed partial class AnalyticsClient
                     else if (failures > 0)
                         Log.Info($"Analytics: {app.Configuration.Endpoint.AbsoluteUri} is reachable again; the waiting events are being sent");
                     failures = 0;
+                    Volatile.Write(ref _failing, false);
                     continue;
                 }
                 if (stop.IsCancellationRequested) break;
                 failures++;
+                Volatile.Write(ref _failing, true);
                 var wait = RetryWait(failures, retryAfter);
                 if (failures == 1)
                     Log.Warning($"Analytics: cannot send to {app.Configuration.Endpoint.AbsoluteUri} ({reason}); {QueuedCount} events are kept and sent later, next try in {wait.TotalSeconds:0.#} s");

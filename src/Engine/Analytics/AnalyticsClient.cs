@@ -32,11 +32,14 @@ public sealed partial class AnalyticsClient : IDisposable
     private readonly object _idLock = new();
     private readonly List<QueuedEvent> _queue = new();
     private readonly SemaphoreSlim _wake = new(0);
+    private readonly CancellationTokenSource _hurry = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly long _sessionId;
     private long _nextSequence = 1;
     private int _generation;
     private bool _dirty, _storedQueueRead, _collectionEnabled, _saidOff, _disposed, _overflowWarned;
+    /// <summary>The last request failed (the service is unreachable or refusing); set by the sender.</summary>
+    private bool _failing;
     private AnalyticsApp? _app;
     private CancellationTokenSource? _senderStop;
     private Task _senderTask = Task.CompletedTask;
@@ -136,11 +139,23 @@ public sealed partial class AnalyticsClient : IDisposable
         }
     }
 
-    /// <summary>Stops sending, waits up to two seconds for the sender to store the queue, and closes the connection.</summary>
+    /// <summary>
+    /// Ends the client at the end of the run: events still waiting are sent at once when the service was
+    /// reachable (for at most <see cref="AnalyticsOptions.ShutdownFlushTimeout"/>), then sending stops, the
+    /// sender stores what is left (waited for up to two seconds) and the connection closes.
+    /// </summary>
     public void Dispose()
     {
         Task sender;
         AnalyticsApp? app;
+        bool flush;
+        lock (_lock) flush = !_disposed && _senderStop is not null && !_failing && _queue.Count > 0;
+        if (flush)
+        {
+            _hurry.Cancel(); // no batch window now
+            Wake();
+            SpinWait.SpinUntil(() => QueuedCount == 0 || Volatile.Read(ref _failing), _options.ShutdownFlushTimeout);
+        }
         lock (_lock)
         {
             if (_disposed) return;

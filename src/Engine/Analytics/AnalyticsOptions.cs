@@ -26,6 +26,9 @@ public sealed class AnalyticsOptions
 
     public TimeSpan MaxRetryDelay { get; set; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>How long the end of the run may wait for waiting events to be sent (only while the service answers).</summary>
+    public TimeSpan ShutdownFlushTimeout { get; set; } = TimeSpan.FromSeconds(1.5);
+
     /// <summary>The service refuses events older than this; older queued events are dropped with a warning.</summary>
     public TimeSpan MaxEventAge { get; set; } = TimeSpan.FromHours(72);
 

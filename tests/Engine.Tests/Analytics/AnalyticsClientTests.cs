@@ -197,7 +197,7 @@ public sealed class AnalyticsClientTests : IDisposable
         _server.Status = 204;
         Assert.True(_server.WaitForEvents(1));
         Assert.Equal(new[] { "kept" }, _server.Events.Select(e => Text(e, "button")));
-        Assert.True(_log.Contains(LogLevel.Info, "reachable again"));
+        Assert.True(SpinWait.SpinUntil(() => _log.Contains(LogLevel.Info, "reachable again"), 5000)); // said once the answer is in
     }
 
     [Fact]
@@ -214,6 +214,24 @@ public sealed class AnalyticsClientTests : IDisposable
         await Task.Delay(150);
         Assert.Empty(elsewhere.Requests);
         Assert.Equal(1, client.QueuedCount);
+    }
+
+    [Fact]
+    public async Task Events_still_waiting_when_the_run_ends_are_sent_at_once()
+    {
+        _server.Start();
+        var client = new AnalyticsClient(new AnalyticsOptions
+        {
+            Settings = () => _settings, Environment = v => _env.GetValueOrDefault(v), QueuePath = QueuePath,
+            BatchWindow = TimeSpan.FromMinutes(5), // would hold the event far beyond the end of the run
+        });
+        _clients.Add(client);
+        Assert.Equal(DependencyStatus.Available, await client.CheckAndFixDependenciesAsync());
+        client.SetAnalyticsCollectionEnabled(true);
+        client.LogEvent("app_quit_test", "button", "last");
+        client.Dispose();
+        Assert.Equal("last", Assert.Single(_server.Events).Params["button"].GetString());
+        Assert.False(File.Exists(QueuePath));
     }
 
     [Fact]

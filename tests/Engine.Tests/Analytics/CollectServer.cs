@@ -99,12 +99,13 @@ public sealed partial class CollectServer : IDisposable
             Interlocked.Decrement(ref _held);
             var problems = new List<string>();
             var request = Check(cx.Request, body, problems);
+            int status = Status;
             lock (_lock)
             {
                 _problems.AddRange(problems);
-                if (request is not null && Status is >= 200 and < 300) _requests.Add(request);
+                if (request is not null && status is >= 200 and < 300) _requests.Add(request);
             }
-            cx.Response.StatusCode = Status;
+            cx.Response.StatusCode = status;
             if (Location is not null) cx.Response.RedirectLocation = Location;
             cx.Response.Close();
         }
