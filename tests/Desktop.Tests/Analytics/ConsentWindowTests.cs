@@ -39,7 +39,7 @@ public class ConsentWindowTests : IDisposable
     {
         string script = Path.Combine(_dir.FullName, "session.input.json");
         File.WriteAllText(script, "{\"format\": 1, \"events\": [" + events + "]}");
-        return run.Run("--input-script", script, "--log-level", "warning");
+        return run.Run("--input-script", script);
     }
 
     private int StoredConsent => SettingsStore.Open(Path.Combine(_dir.FullName, SettingsStore.FileName)).GetInt("AcceptGoogleAnalytics", -1);
@@ -51,6 +51,7 @@ public class ConsentWindowTests : IDisposable
         string popupShot = Path.Combine(_dir.FullName, "popup.png"), privacyShot = Path.Combine(_dir.FullName, "privacy.png");
         using var run = new Program.ProgramRun();
         Assert.Equal(0, run.Run("--headless", "--scene", "3D", "--frames", "1")); // installs the help's lines, which fix where the switch is
+        Showroom.App.AppStatics.ResetForTests(); // the window run starts as a fresh launch would
         // The help panel is centred; the Privacy row sits at its bottom, inside its padding (canvas units = pixels at 1280x720).
         float panelHeight = 60 + Showroom.Engine.Ui.HelpOverlay.Lines.Length * 40 + PrivacySetting.Height + 8;
         float switchY = (360 + panelHeight / 2 - 24 - PrivacySetting.Height / 2) / 720;
@@ -68,7 +69,7 @@ public class ConsentWindowTests : IDisposable
         CopyForInspection(popupShot, privacyShot);
         Assert.Equal(0, code);
         Assert.Equal(1, StoredConsent);
-        Assert.True(_server.WaitForEvents(1, 5000));
+        Assert.True(_server.WaitForEvents(1, 5000), "nothing arrived; the run's log:\n" + File.ReadAllText(Path.Combine(run.StateFolder, "showroom.log")));
         Thread.Sleep(300);
         Assert.Empty(_server.Problems); // query with the id and the secret, a valid body
         // Only the click after consent: the same button pressed while declined sent nothing.
