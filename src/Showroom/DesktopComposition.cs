@@ -1,4 +1,5 @@
 using Showroom.Desktop;
+using Showroom.Desktop.Media;
 using Showroom.Desktop.Rendering;
 using Showroom.Desktop.Ui;
 using Showroom.Engine;
@@ -11,7 +12,8 @@ internal static class DesktopComposition
     public static void AttachPasses(DesktopWindow window, EngineRuntime runtime, AppMain.Settings settings)
     {
         SceneRenderer.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"));
-        UiPass.Register(window, runtime.AssetsRoot);
+        var ui = UiPass.Register(window, runtime.AssetsRoot);
+        VideoTextures.Register(window, ui);
         window.AddPass(new OverlayPass(Path.Combine(runtime.AssetsRoot, "fonts", "DejaVuSans.ttf")) { ShowFps = settings.ShowFps });
     }
 }
