@@ -23,6 +23,7 @@ internal static class AppComposition
             "3D viewer: drag turns, Shift+drag or middle button moves, wheel zooms towards the pointer, double-click frames a part",
             "3D viewer: arrow keys turn, + and - zoom, Home resets the view, Page Down / Page Up step through the views",
             "Tab: switch between the 3D viewer and the AR scene (1 / 2 choose)",
+            "3D viewer: Space starts or stops the machine; [ and ] lower or raise its speed",
             "AR scene: W A S D, Q E move the device; arrow keys or middle-button drag look; L dims the light",
             "AR scene: tap places the machine under the cursor; drag moves it; twist turns it; R / Shift+R turn 15 degrees; Delete removes it",
             "Media gallery (Media button): arrows or a swipe turn the pages; a click on a video plays or pauses it",

@@ -12,6 +12,7 @@ internal static class DesktopComposition
     public static void AttachPasses(DesktopWindow window, EngineRuntime runtime, AppMain.Settings settings)
     {
         SceneRenderer.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"));
+        Desktop.Particles.ParticlePass.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"));
         var ui = UiPass.Register(window, runtime.AssetsRoot);
         VideoTextures.Register(window, ui);
         window.AddPass(new OverlayPass(Path.Combine(runtime.AssetsRoot, "fonts", "DejaVuSans.ttf")) { ShowFps = settings.ShowFps });

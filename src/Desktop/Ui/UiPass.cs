@@ -151,11 +151,18 @@ public sealed class UiPass : IDesktopPass, IDisposable
         UiSystem.MarkDirty();
     }
 
-    private float Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
+    private unsafe float Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         if (text.Length == 0 || fontSize <= 0) return 0;
         var f = bold ? _metricsBold : _metricsFont;
-        return Raylib.MeasureTextEx(f, text.ToString(), fontSize, 0).X;
+        // Layout measures every word of every changed text: hand raylib the UTF-8 bytes from the stack
+        // instead of making a string (and its UTF-8 copy) per call.
+        int max = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (max > 1024) return Raylib.MeasureTextEx(f, text.ToString(), fontSize, 0).X;
+        Span<byte> utf8 = stackalloc byte[max];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(f, (sbyte*)p, fontSize, 0).X;
     }
 
     private Font FontFor(float pixels, bool bold)

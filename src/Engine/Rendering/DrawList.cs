@@ -19,6 +19,8 @@ public sealed class DrawList
     /// <summary>World bounds of the shadow casters, for fitting the shadow map.</summary>
     public Bounds ShadowCasterBounds;
     public readonly List<LineItem> Lines = new();
+    /// <summary>Emitters with live particles this frame (added by the particle facility after the meshes).</summary>
+    public readonly List<Particles.ParticleEmitter> Particles = new();
     public KeyLight KeyLight;
     public Color AmbientSky, AmbientGround;
     public float AmbientIntensity, Exposure;
@@ -55,7 +57,7 @@ public sealed class DrawList
 
     internal void Reset()
     {
-        Views.Clear(); ShadowCasters.Clear(); ShadowBatches.Clear(); Lines.Clear();
+        Views.Clear(); ShadowCasters.Clear(); ShadowBatches.Clear(); Lines.Clear(); Particles.Clear();
         SceneBounds = default; ShadowCasterBounds = default; KeyLight = default;
     }
 }

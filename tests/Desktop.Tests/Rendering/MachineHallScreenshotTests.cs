@@ -11,6 +11,7 @@ public class MachineHallScreenshotTests
     private static void BuildShippedHall(Scene scene, bool shadows)
     {
         SceneFileLoader.Install();
+        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly); // the machine's working parts are app components
         var content = SceneFileLoader.Load(System.IO.Path.Combine(RenderHarness.AssetsRoot, "scenes", "3D.scene.json"))!;
         content.Build(scene);
         if (shadows) return;
