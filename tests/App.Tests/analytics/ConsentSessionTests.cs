@@ -58,7 +58,7 @@ public sealed class ConsentSessionTests : ShippedSceneTest
         EngineObject.FindFirstObjectByType<DemoCanvasHost>()!.Parts!.Canvas.Transform.Find("Top Bar")!.Find(label + " Button")!.SceneObject.GetComponent<Button>()!;
 
     [Fact]
-    public void With_consent_the_scene_and_view_buttons_arrive_as_valid_collection_requests()
+    public void With_consent_the_scene_view_and_machine_buttons_arrive_as_valid_collection_requests()
     {
         _host.LoadScene(_host.Runtime.Scenes.BuildList[0]);
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "3D", 10));
@@ -79,10 +79,20 @@ public sealed class ConsentSessionTests : ShippedSceneTest
         _host.Step(2);
         var flexibility = EngineObject.FindFirstObjectByType<ViewerCanvasHost>()!.ButtonOf(ViewManager.ViewStatus.Flexibility)!;
         ClickOn(flexibility.SceneObject);
+        var startStop = EngineObject.FindFirstObjectByType<MachinePanelHost>()!.Parts!.StartStop;
+        // the machine ignores clicks closer than its guard time (also to the scene's start)
+        _host.RunFor(1f);
+        ClickOn(startStop.SceneObject);
+        _host.RunFor(1f);
+        ClickOn(startStop.SceneObject);
 
-        Assert.True(_env.Server.WaitForEvents(3));
+        Assert.True(_env.Server.WaitForEvents(5));
         Assert.Empty(_env.Server.Problems); // query with id and secret, JSON body, names, parameters and values within the limits
-        Assert.Equal(new[] { ("scene_open", "scene_name", "AR"), ("scene_open", "scene_name", "3D"), ("view_open", "view_name", "Flexibility") },
+        Assert.Equal(new[]
+            {
+                ("scene_open", "scene_name", "AR"), ("scene_open", "scene_name", "3D"), ("view_open", "view_name", "Flexibility"),
+                ("machine_run", "machine_state", "started"), ("machine_run", "machine_state", "stopped"),
+            },
             _env.Server.Events.Select(e => e.Params.Keys.Single(k => k != "session_id") is var key ? (e.Name, key, e.Params[key].GetString()!) : default));
         Assert.True(_logs.ContainsExact(LogLevel.Info, "G4 EVENT - scene_open scene_name AR"));
         Assert.Empty(_logs.Messages(LogLevel.Error));
