@@ -127,12 +127,15 @@ public sealed class ConsentTests : ConsentSceneTest
     }
 
     [Fact]
-    public void Setting_consent_to_the_value_it_has_stores_starts_and_stops_nothing()
+    public void Setting_consent_to_the_value_it_has_stores_starts_and_stops_nothing_and_a_start_without_consent_is_refused()
     {
         Host.LoadScene("Start");
         Start.Init.AllowAnalytics = false;
         Assert.Null(Env.StoredConsent);
         Assert.Null(Start.Init.metricsInitTask);
+        Start.Init.StartGoogleAnalytic(); // bound in scene data, but the user has not agreed
+        Assert.Null(Start.Init.metricsInitTask);
+        Assert.True(Logs.Contains(LogLevel.Warning, "not started: the user has not agreed"));
 
         Start.Accept.Press();
         Assert.True(Started());
