@@ -47,6 +47,7 @@ public sealed class ShippedAssetsTests : ShippedSceneTest
     [Fact]
     public void StartSceneLeadsToThe3DViewerAndKeysAndButtonsSwitchScenes()
     {
+        SettingsStore.Current.SetInt("AcceptGoogleAnalytics", 0); // answered on an earlier run: no consent popup over the buttons
         _host.LoadScene(_host.Runtime.Scenes.BuildList[0]);
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "3D", 10));
         Assert.True(_logs.ContainsExact(LogLevel.Info, "Loaded Scene : 3D")); // the flow kept alive from the start scene saw the load
