@@ -19,6 +19,7 @@ public static class AppStatics
         ArApp.AnchorManager = null;
         EventManager.ResetStatics();
         DelayedCallFactory.ResetStatics();
+        InitMetricsWithAnalytics.ResetStatics();
         ResetArPlacement();
         CheckArAvailability.ResetStatics();
         RequestCamera.ResetStatics();
