@@ -73,6 +73,7 @@ public static class DemoCanvas
     {
         var b = AddButton(p, label + " Button", label, shortLabel, 170, 44, Accent).Button;
         b.Interactable = scene != current;
+        UsageEvents.OnSceneButton(b, scene); // usage statistics, only sent with the user's consent
         b.OnClick.AddListener(() => switchScene(scene));
         return b;
     }
@@ -102,6 +103,8 @@ public static class DemoCanvas
         h.Spacing = narrow ? 5 : 12;
         p.Title.Value = narrow ? "<b>KorvelaDrumDuo</b>" : $"<b>KorvelaDrumDuo</b>  <color=#9FB3C8>{p.SceneLabel}</color>";
         p.Title.FontSize = narrow ? 15f : 28f;
+        // A button may have gone (the AR button where AR is not available).
+        p.Buttons.RemoveAll(static b => !b.Button);
         foreach (var b in p.Buttons) Layout(b, l);
     }
 

@@ -34,6 +34,8 @@ public sealed class DemoCanvasHost : Behaviour
     {
         var scene = SceneObject.Scene ?? SceneManager.GetActiveScene();
         Parts = DemoCanvas.Build(scene, currentScene, Switch);
+        // The AR button is AR-only UI: it goes where AR is not available.
+        Parts.ToAr.SceneObject.AddComponent<ArInterface>();
         var canvas = Parts.Canvas.SceneObject;
         canvas.SetActive(false);
         Density = canvas.AddComponent<ScaleScreenWithDPI>();
