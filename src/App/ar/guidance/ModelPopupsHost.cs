@@ -15,8 +15,10 @@ public sealed class ModelPopupsHost : Behaviour
     public ArModuleManager? moduleManager;
     public int sortingOrder = 10;
 
-    private RichText? _addLabel;
+    private RichText? _addLabel, _resetLabel;
     private Action? _nextReady;
+    private UiLayout _laidOut;
+    private bool _laidOutOnce;
 
     public UiModelAddPopup? AddPopup { get; private set; }
     public UiModelResetPopup? ResetPopup { get; private set; }
@@ -30,11 +32,51 @@ public sealed class ModelPopupsHost : Behaviour
         AddPopup = Configure<UiModelAddPopup>(add, p => p.spawnModelTapToPlace = spawnModelTapToPlace);
         var reset = Popup("Reset Popup", new Color(0.62f, 0.20f, 0.20f, 1f), new Vector2(1f, 0f), new Vector2(-28, 28), new Vector2(250, 68), out var resetLabel);
         resetLabel.Value = "Remove all";
+        _resetLabel = resetLabel;
         ResetPopup = Configure<UiModelResetPopup>(reset, p => p.spawnModelTapToPlace = spawnModelTapToPlace);
         // After the popup's own handler, so the label names the module the popup now offers.
         _nextReady ??= NameNextModule;
         VisualModelHolder.nextModuleReady += _nextReady;
         NameNextModule();
+        Layout();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!_laidOutOnce || UiLayout.Current != _laidOut) Layout();
+    }
+
+    /// <summary>
+    /// Side by side along the bottom where there is room ("Add" in the middle, "Remove all" on the right); on a
+    /// phone held upright both across the screen, "Add" above "Remove all".
+    /// </summary>
+    private void Layout()
+    {
+        if (!AddPopup || !ResetPopup || _addLabel is null || _resetLabel is null) return;
+        var l = _laidOut = UiLayout.Current;
+        _laidOutOnce = true;
+        var add = FaceOf(AddPopup!.SceneObject);
+        var reset = FaceOf(ResetPopup!.SceneObject);
+        if (add is null || reset is null) return;
+        bool narrow = l.Width < 760f;
+        if (!narrow)
+        {
+            add.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2(60, 28), new Vector2(560, 68));
+            reset.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new Vector2(-28, 28), new Vector2(250, 68));
+            _addLabel.FontSize = _resetLabel.FontSize = 25f;
+            return;
+        }
+        float h = l.Control(52);
+        reset.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2(0, 12), new Vector2(l.Width - 16, h));
+        add.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2(0, 12 + h + 8), new Vector2(l.Width - 16, h + 4));
+        _addLabel.FontSize = 19f;
+        _resetLabel.FontSize = 18f;
+    }
+
+    private static RectTransform? FaceOf(SceneObject popup)
+    {
+        var face = popup.Transform.Find("Face");
+        return face is RectTransform r ? r : null;
     }
 
     protected override void OnDestroy()
