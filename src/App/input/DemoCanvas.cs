@@ -58,8 +58,9 @@ public static class DemoCanvas
         p.SceneLabel = currentScene == "AR" ? "AR view" : "3D viewer";
         p.Title = UiFactory.CreateText("Title", bar.Transform, "", 28f);
         p.Title.Color = TextColor; p.Title.EnableWordWrapping = false; p.Title.OverflowMode = TextOverflow.Ellipsis;
+        // The title takes what the buttons leave (it shortens with an ellipsis rather than push them off the bar).
         var tl = p.Title.SceneObject.AddComponent<LayoutElement>();
-        tl.FlexibleWidth = 1; tl.PreferredHeight = 48;
+        tl.FlexibleWidth = 1; tl.PreferredWidth = 0; tl.MinWidth = 0; tl.PreferredHeight = 48;
         p.To3D = SceneButton(p, bar.Transform, "3D viewer", "3D", "3D", currentScene, switchScene);
         p.ToAr = SceneButton(p, bar.Transform, "AR view", "AR", "AR", currentScene, switchScene);
         // Help for touch users too (the keyboard has F1): the controls, and what the app keeps about you.

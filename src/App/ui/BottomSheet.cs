@@ -182,7 +182,7 @@ public sealed class BottomSheet : Behaviour
         BuildTabs();
         AppPanels.UseSceneBlur(_canvas.Transform);
         // The open sheet leaves the top bar free; on short screens it may cover a little of the picture only.
-        float open = MathF.Max(160f, MathF.Min(420f, l.Height - TabBarHeight - PeekHeight - TopBarFor(l) - 8f));
+        float open = MathF.Max(80f, MathF.Min(420f, l.Height - TabBarHeight - PeekHeight - TopBarFor(l) - 8f));
         _sheet.Set(new(0, 0), new(1, 0), new(0.5f, 0), _sheet.AnchoredPosition, new Vector2(0, PeekHeight + open));
         _slide.minValue = TabBarHeight - open;
         _slide.maxValue = TabBarHeight;
