@@ -61,11 +61,12 @@ public static class DemoCanvas
         // The title takes what the buttons leave (it shortens with an ellipsis rather than push them off the bar).
         var tl = p.Title.SceneObject.AddComponent<LayoutElement>();
         tl.FlexibleWidth = 1; tl.PreferredWidth = 0; tl.MinWidth = 0; tl.PreferredHeight = 48;
-        p.To3D = SceneButton(p, bar.Transform, "3D viewer", "3D", "3D", currentScene, switchScene);
-        p.ToAr = SceneButton(p, bar.Transform, "AR view", "AR", "AR", currentScene, switchScene);
         // Help for touch users too (the keyboard has F1): the controls, and what the app keeps about you.
+        // It comes first, so the scene buttons keep their place at the right end of the bar.
         p.Help = AddButton(p, "Help", "Help", "?", 110, 40, Control).Button;
         p.Help.OnClick.AddListener(static () => HelpOverlay.SetVisible(true));
+        p.To3D = SceneButton(p, bar.Transform, "3D viewer", "3D", "3D", currentScene, switchScene);
+        p.ToAr = SceneButton(p, bar.Transform, "AR view", "AR", "AR", currentScene, switchScene);
         Layout(p, UiLayout.Current);
         return p;
     }
@@ -79,7 +80,7 @@ public static class DemoCanvas
         return b;
     }
 
-    /// <summary>Adds a button to the bar (before the help button) with its labels and widths for both layouts.</summary>
+    /// <summary>Adds a button at the end of the bar with its labels and widths for both layouts.</summary>
     public static BarButton AddButton(Parts p, string name, string wideLabel, string shortLabel, float wideWidth, float shortWidth, Color color)
     {
         var b = UiFactory.CreateButton(name, p.Bar, wideLabel, color, 24f);
@@ -89,7 +90,6 @@ public static class DemoCanvas
             WideLabel = wideLabel, ShortLabel = shortLabel, WideWidth = wideWidth, ShortWidth = shortWidth,
         };
         entry.Label.Color = TextColor;
-        if (p.Help is not null && p.Help) b.Transform.SetSiblingIndex(p.Help.Transform.GetSiblingIndex());
         p.Buttons.Add(entry);
         Layout(entry, UiLayout.Current);
         return entry;

@@ -25,8 +25,8 @@ public sealed class HelpOverlay : Behaviour
     };
 
     /// <summary>
-    /// Rows the app adds below the lines (a settings row, for instance), each built into a holder of that
-    /// height at the bottom of the panel when the overlay is first shown. The panel grows by the heights.
+    /// Rows the app adds above the lines (a settings row, for instance), each built into a holder of that
+    /// height under the panel's header when the overlay is first shown. The panel grows by the heights.
     /// </summary>
     public static (Action<Transform> Build, float Height)[] Rows { get; set; } = Array.Empty<(Action<Transform>, float)>();
 
@@ -59,6 +59,11 @@ public sealed class HelpOverlay : Behaviour
     /// </summary>
     public static string[]? TouchLines { get; set; }
 
+    /// <summary>Canvas units from the top of the screen to the panel's top edge (the panel hangs from there).</summary>
+    public const float TopMargin = 24f;
+    /// <summary>Height of the panel's header (the close button); the app's rows start below it.</summary>
+    public const float HeaderHeight = 64f;
+
     private RectTransform? _panel, _content;
     private ScrollView? _scroll;
     private readonly List<RichText> _lines = new();
@@ -74,12 +79,20 @@ public sealed class HelpOverlay : Behaviour
         UiFactory.Rect(shade.SceneObject).Fill();
         var panel = UiFactory.CreatePanel("Panel", canvas.Transform, new Color(0.12f, 0.13f, 0.16f, 0.96f));
         var help = canvas.SceneObject.AddComponent<HelpOverlay>();
-        help._panel = UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 400));
+        // It hangs from near the top of the screen, so its header and the app's rows are always in one place.
+        help._panel = UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new Vector2(0, -TopMargin), new Vector2(760, 400));
         var vl = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
         // the top keeps room for the close button
-        vl.Padding = new RectOffset(28, 28, 64, 24);
+        vl.Padding = new RectOffset(28, 28, (int)HeaderHeight, 24);
         vl.ChildControlWidth = true; vl.ChildControlHeight = true; vl.ChildForceExpandHeight = false; vl.Spacing = 8;
-        // The lines scroll where the screen is too short for all of them; the app's rows stay below them.
+        foreach (var row in Rows)
+        {
+            var holder = UiFactory.CreateObject("Row", panel.Transform);
+            holder.AddComponent<LayoutElement>().PreferredHeight = row.Height;
+            row.Build(holder.Transform);
+            help._rowsHeight += row.Height + 8;
+        }
+        // The lines scroll where the screen is too short for all of them; the app's rows stay above them.
         help._scroll = UiFactory.CreateScrollView("Lines", panel.Transform, Color.Clear, new Color(0.20f, 0.22f, 0.27f, 1f), new Color(0.45f, 0.50f, 0.58f, 1f), out var content);
         help._scroll.SceneObject.AddComponent<LayoutElement>().FlexibleHeight = 1;
         help._content = content;
@@ -91,13 +104,6 @@ public sealed class HelpOverlay : Behaviour
             t.Color = new Color(0.93f, 0.94f, 0.96f);
             t.EnableWordWrapping = true;
             help._lines.Add(t);
-        }
-        foreach (var row in Rows)
-        {
-            var holder = UiFactory.CreateObject("Row", panel.Transform);
-            holder.AddComponent<LayoutElement>().PreferredHeight = row.Height;
-            row.Build(holder.Transform);
-            help._rowsHeight += row.Height + 8;
         }
         // A close button in the panel's top-right corner, for mouse and touch users who do not know Esc or F1.
         var close = UiFactory.CreateButton("Close", panel.Transform, "\u00D7  Close", new Color(0.22f, 0.24f, 0.29f, 1f), 20f);
@@ -116,7 +122,7 @@ public sealed class HelpOverlay : Behaviour
 
     /// <summary>
     /// As wide as 760 units where there is room, else the screen less a margin; as tall as the lines and rows
-    /// ask, else the screen less a margin with the lines scrolling. Narrow screens get a smaller type.
+    /// ask, else down to the screen's bottom margin with the lines scrolling. Narrow screens get a smaller type.
     /// </summary>
     private void Fit()
     {
@@ -127,10 +133,11 @@ public sealed class HelpOverlay : Behaviour
         bool narrow = size.X < 720f;
         foreach (var t in _lines) t.FontSize = narrow ? 17f : 22f;
         float width = MathF.Min(760f, size.X - 24f);
-        _panel.SizeDelta = new Vector2(width, MathF.Max(120f, size.Y - 24f));
+        float room = MathF.Max(120f, size.Y - TopMargin - 12f);
+        _panel.SizeDelta = new Vector2(width, room);
         UiSystem.Instance?.EnsureUpToDate();
-        float natural = 64 + 24 + LayoutUtility.Preferred(_content, 1) + 8 + _rowsHeight;
-        float height = MathF.Min(natural, size.Y - 24f);
+        float natural = HeaderHeight + 24 + LayoutUtility.Preferred(_content, 1) + 8 + _rowsHeight;
+        float height = MathF.Min(natural, room);
         _panel.SizeDelta = new Vector2(width, height);
         // The scroll bar only where there is something to scroll.
         if (_scroll is not null && _scroll && _scroll.VerticalScrollbar is { } bar && bar) bar.SceneObject.SetActive(natural > height + 0.5f);
