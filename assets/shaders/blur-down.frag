@@ -5,13 +5,11 @@ in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform vec2 u_halfpixel;   // half a texel of the source
 uniform float u_offset;     // how far the taps reach
-uniform float u_flip;       // 1: write the rows top first (the last step; the UI reads textures that way)
 out vec4 finalColor;
 
 void main()
 {
     vec2 uv = fragTexCoord;
-    if (u_flip > 0.5) uv.y = 1.0 - uv.y;
     vec2 d = u_halfpixel * u_offset;
     vec4 sum = texture(texture0, uv) * 4.0;
     sum += texture(texture0, uv - d);

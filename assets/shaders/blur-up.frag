@@ -5,13 +5,11 @@ in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform vec2 u_halfpixel;   // half a texel of the source
 uniform float u_offset;
-uniform float u_flip;
 out vec4 finalColor;
 
 void main()
 {
     vec2 uv = fragTexCoord;
-    if (u_flip > 0.5) uv.y = 1.0 - uv.y;
     vec2 d = u_halfpixel * u_offset;
     vec4 sum = texture(texture0, uv + vec2(-d.x * 2.0, 0.0));
     sum += texture(texture0, uv + vec2(-d.x, d.y)) * 2.0;

@@ -42,15 +42,6 @@ public static class AppPanels
         return main ? main!.GetComponent<BlurSource>() : null;
     }
 
-    /// <summary>Gives every frosted image under <paramref name="root"/> that has none the main camera's blur source.</summary>
-    public static void UseSceneBlur(Transform root)
-    {
-        var source = SceneBlur();
-        if (!source) return;
-        foreach (var img in root.SceneObject.GetComponentsInChildren<BlurredImage>(true))
-            if (!img.Source) img.Source = source;
-    }
-
     /// <summary>
     /// Gives a panel's layout group its padding per density class: the designed padding on desktop screens,
     /// a little less on denser ones (through <see cref="ChangeParameterWhenDPI"/> on the panel).

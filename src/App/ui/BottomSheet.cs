@@ -180,7 +180,8 @@ public sealed class BottomSheet : Behaviour
         else ViewFraming.Clear(this);
         if (!shown) return;
         BuildTabs();
-        AppPanels.UseSceneBlur(_canvas.Transform);
+        // Only the sheet's own background is frosted: the panels in its pages lie on it bare.
+        if (!Background.Source) Background.Source = AppPanels.SceneBlur();
         // The open sheet leaves the top bar free; on short screens it may cover a little of the picture only.
         float open = MathF.Max(80f, MathF.Min(420f, l.Height - TabBarHeight - PeekHeight - TopBarFor(l) - 8f));
         _sheet.Set(new(0, 0), new(1, 0), new(0.5f, 0), _sheet.AnchoredPosition, new Vector2(0, PeekHeight + open));

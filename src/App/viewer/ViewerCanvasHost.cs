@@ -283,7 +283,7 @@ public class ViewerCanvasHost : Behaviour
         var feature = FeaturePanel.SceneObject.GetComponent<BlurredImage>()!;
         AppPanels.SetFrosted(views, !sheets);
         AppPanels.SetFrosted(feature, !sheets);
-        AppPanels.UseSceneBlur(root);
+        AppPanels.SetFrosted(_help.SceneObject.GetComponent<BlurredImage>()!, true);
         _viewsHeading.SetActive(!sheets);
         if (sheets)
         {
