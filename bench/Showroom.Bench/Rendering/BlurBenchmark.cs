@@ -18,10 +18,12 @@ using ECamera = Showroom.Engine.Rendering.Camera;
 namespace Showroom.Bench.Rendering;
 
 /// <summary>
-/// What the frosted panels cost: whole frames of a small lit scene in a 1280 x 720 window with a frosted
-/// side panel over it (the blur pass runs: copy, three halving steps, one growing step), with the same panel
-/// plain (the camera has a blur source, nothing blurred is drawn: the pass must cost nothing), and with no
-/// panel at all (the baseline). The blur's cost is Frosted minus Baseline. Run under a display, in process:
+/// What the frosted panels cost in a 1280 x 720 window. <see cref="Frame"/>: whole frames of a small lit
+/// scene with a frosted side panel over it (the blur pass runs: copy, three halving steps, one growing step),
+/// with the same panel plain (the camera has a blur source, nothing blurred is drawn: the pass must cost
+/// nothing), and with no panel at all. <see cref="BlurPassAlone"/>: the blur pass by itself, waited for on
+/// the GPU, against <see cref="WaitAlone"/> (the wait with nothing to do): the pass's cost is their difference,
+/// far less noisy than the difference of whole frames on a shared machine. Run under a display, in process:
 /// <c>xvfb-run -a dotnet run -c Release --project bench/Showroom.Bench -- --filter '*BlurBenchmark*'</c>
 /// </summary>
 [Config(typeof(Cfg))]
@@ -44,7 +46,6 @@ public class BlurBenchmark
 
     private DesktopWindow _window = null!;
     private HeadlessHost _host = null!;
-    private readonly List<IDisposable> _passes = new();
     private BlurPass _blur = null!;
 
     [GlobalSetup]
@@ -57,11 +58,9 @@ public class BlurBenchmark
         _host.Input.ScreenWidth = Width; _host.Input.ScreenHeight = Height;
         _window.Open();
         string shaders = Path.Combine(assets, "shaders");
-        _passes.Add(SceneRenderer.Attach(_window, shaders));
+        SceneRenderer.Attach(_window, shaders);
         var ui = UiPass.Register(_window, assets);
-        _passes.Add(ui);
         _blur = BlurPass.Attach(_window, ui, shaders);
-        _passes.Add(_blur);
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.Transform.Position = new Vector3(0, 4, -8);
@@ -98,13 +97,35 @@ public class BlurBenchmark
             throw new InvalidOperationException($"{Panel}: the blur pass ran {_blur.Blurs} times in the warm-up frames");
     }
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
+    /// <summary>A whole frame: the scene, the blur pass when the panel is frosted, the UI, the swap.</summary>
     [Benchmark]
     public void Frame() => _host.Step();
+
+    /// <summary>The blur pass again on the last frame's picture, finished on the GPU (frosted panel only; the others skip).</summary>
+    [Benchmark]
+    public void BlurPassAlone()
+    {
+        if (Panel != PanelMode.Frosted) return;
+        _blur.Draw(_window);
+        GlFinish();
+    }
+
+    /// <summary>Waiting for the GPU with nothing to do: what <see cref="BlurPassAlone"/> takes besides the pass (frosted panel only).</summary>
+    [Benchmark]
+    public void WaitAlone()
+    {
+        if (Panel != PanelMode.Frosted) return;
+        GlFinish();
+    }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var p in _passes) p.Dispose();
+        // Shutting the host down closes the window, which releases its passes while the GL context lives.
         _host.Dispose();
+        _window.Dispose();
     }
 }
