@@ -21,6 +21,9 @@ public static class AppMain
         public string? ArAvailability;
         public bool ArCameraDenied;
         public string? ArRoom;
+        public Showroom.Engine.Rendering.RenderQuality Quality = Showroom.Engine.Rendering.RenderQuality.Auto;
+        public float? RenderScale;
+        public Showroom.Engine.Rendering.AntiAliasing AntiAliasing = Showroom.Engine.Rendering.AntiAliasing.Auto;
     }
 
     public static int Run(string[] args)
@@ -38,10 +41,13 @@ public static class AppMain
         var arAvailability = new Option<string>("--ar-availability") { HelpName = "MODE", Description = "Simulated AR support: supported, unsupported, needs-install or slow-check." };
         var arCameraDenied = new Option<bool>("--ar-camera-denied") { Description = "Simulate a camera permission the user denied." };
         var arRoom = new Option<string>("--ar-room") { HelpName = "NAME", Description = "Room of the simulated AR device (a name in assets/rooms)." };
+        var quality = new Option<string>("--quality") { HelpName = "LEVEL", Description = "Picture quality: auto (default: the render scale follows the frame rate), low, medium or high." };
+        var renderScale = new Option<float?>("--render-scale") { HelpName = "S", Description = "Draw the 3D picture at this fixed fraction of the window (0.5 to 1)." };
+        var aa = new Option<string>("--aa") { HelpName = "MODE", Description = "Anti-aliasing: auto (by the GL driver), off, fxaa or msaa." };
 
         var root = new RootCommand("Showroom: the KorvelaDrumDuo presentation (3D viewer and simulated AR).")
         {
-            scene, frames, screenshot, logLevel, headless, width, height, fullscreen, fps, arPath, arAvailability, arCameraDenied, arRoom,
+            scene, frames, screenshot, logLevel, headless, width, height, fullscreen, fps, arPath, arAvailability, arCameraDenied, arRoom, quality, renderScale, aa,
         };
         int exit = 0;
         root.SetAction(result =>
@@ -61,6 +67,10 @@ public static class AppMain
                 ArCameraDenied = result.GetValue(arCameraDenied),
                 ArRoom = result.GetValue(arRoom),
             };
+            if (result.GetValue(quality) is { } q && !Showroom.Engine.Rendering.RenderProfile.TryParseQuality(q, out s.Quality)) { Console.Error.WriteLine($"Showroom: --quality must be auto, low, medium or high (got '{q}')"); exit = 2; return; }
+            if (result.GetValue(aa) is { } a && !Showroom.Engine.Rendering.RenderProfile.TryParseAntiAliasing(a, out s.AntiAliasing)) { Console.Error.WriteLine($"Showroom: --aa must be auto, off, fxaa or msaa (got '{a}')"); exit = 2; return; }
+            s.RenderScale = result.GetValue(renderScale);
+            if (s.RenderScale is { } rs && !(rs >= 0.5f && rs <= 1f)) { Console.Error.WriteLine($"Showroom: --render-scale must be between 0.5 and 1 (got {rs})"); exit = 2; return; }
             string lvl = result.GetValue(logLevel) ?? "info";
             switch (lvl.ToLowerInvariant())
             {

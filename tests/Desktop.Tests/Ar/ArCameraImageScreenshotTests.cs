@@ -33,12 +33,12 @@ public class ArCameraImageScreenshotTests
         AppStatics.ResetForTests();
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
         SceneFileLoader.Install();
-        var window = new DesktopWindow(new WindowOptions { Width = width, Height = height, VSync = false, Msaa = true, Title = "AR test" });
+        var window = new DesktopWindow(new WindowOptions { Width = width, Height = height, VSync = false, Title = "AR test" });
         using var host = new HeadlessHost(assets, o => { o.Headless = false; o.ExtraSystems.Add(window); });
         host.Input.ScreenWidth = width; host.Input.ScreenHeight = height; host.Input.Dpi = 96;
         using var logs = Log.Capture();
         window.Open();
-        var renderer = SceneRenderer.Attach(window, Path.Combine(assets, "shaders"));
+        var renderer = SceneRenderer.Attach(window, Path.Combine(assets, "shaders"), RenderQuality.High);
         var ui = UiPass.Register(window, assets);
         try
         {

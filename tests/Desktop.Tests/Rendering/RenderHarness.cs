@@ -58,11 +58,11 @@ public static class RenderHarness
     public static Shot Capture(string name, Action<Scene> build, Action<Shot>? check = null, int width = 640, int height = 400, int frames = 3, Action<HeadlessHost>? beforeShot = null)
     {
         if (Showroom.Desktop.Tests.VirtualScreen.Ensure() is { } problem) throw new InvalidOperationException(problem);
-        var window = new DesktopWindow(new WindowOptions { Width = width, Height = height, VSync = false, Msaa = true, Title = "render test" });
+        var window = new DesktopWindow(new WindowOptions { Width = width, Height = height, VSync = false, Title = "render test" });
         using var host = new HeadlessHost(AssetsRoot, o => { o.Headless = false; o.ExtraSystems.Add(window); });
         host.Input.ScreenWidth = width; host.Input.ScreenHeight = height;
         window.Open();
-        var renderer = SceneRenderer.Attach(window, System.IO.Path.Combine(AssetsRoot, "shaders"));
+        var renderer = SceneRenderer.Attach(window, System.IO.Path.Combine(AssetsRoot, "shaders"), RenderQuality.High);
         try
         {
             host.Runtime.Scenes.RegisterScene(name, build);
