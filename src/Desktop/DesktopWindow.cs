@@ -51,15 +51,27 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("no display to open the window on (DISPLAY is not set); use --headless or run under a virtual screen");
+        if (DisplayProbe.Problem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        FitOnScreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back" in the app, never "quit"
         Raylib.SetWindowMinSize(480, 320);
         if (!_options.VSync) Raylib.SetTargetFPS(0);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _open = true;
+    }
+
+    /// <summary>A window asked larger than its screen is made to fit (the screen's limits are not known before it opens).</summary>
+    private void FitOnScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (_options.Width <= mw && _options.Height <= mh)) return;
+        int w = Math.Min(_options.Width, mw), h = Math.Min(_options.Height, mh);
+        Log.Warning($"Desktop: the window {_options.Width}x{_options.Height} does not fit the screen ({mw}x{mh}); using {w}x{h}");
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(0, 0);
     }
 
     public void AddPass(IDesktopPass pass)
@@ -140,49 +152,69 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
             try { p.Draw(this); }
             catch (Exception e) { Log.Error($"Desktop: drawing pass {p.GetType().Name} failed: {e.Message}\n{e.StackTrace}"); }
         }
-        if (_screenshotPath is not null)
+        if (_screenshots.Count > 0)
         {
             // Read back before the buffers swap: the back buffer is undefined afterwards on some drivers.
-            ScreenshotSaved = SaveScreenshot(_screenshotPath);
-            _screenshotPath = null;
+            foreach (var (path, done) in _screenshots)
+            {
+                bool ok = SaveScreenshot(path, out string? written);
+                ScreenshotSaved = ok;
+                try { done?.Invoke(ok, written ?? path); }
+                catch (Exception e) { Log.Error($"Desktop: a screenshot callback failed: {e.Message}"); }
+            }
+            _screenshots.Clear();
         }
         Raylib.EndDrawing();
     }
 
-    private string? _screenshotPath;
+    private readonly List<(string path, Action<bool, string>? done)> _screenshots = new();
 
-    /// <summary>Saves the next drawn frame as a PNG (written when that frame is complete, before it is shown).</summary>
-    public void RequestScreenshot(string path) => _screenshotPath = path;
+    /// <summary>
+    /// Saves the next drawn frame as a PNG (written when that frame is complete, before it is shown).
+    /// <paramref name="done"/> hears whether it was written, with the full path.
+    /// </summary>
+    public void RequestScreenshot(string path, Action<bool, string>? done = null) => _screenshots.Add((path, done));
 
     /// <summary>Result of the last requested screenshot.</summary>
     public bool? ScreenshotSaved { get; private set; }
 
-    /// <summary>Saves what the window shows now as a PNG (call inside drawing, after the passes).</summary>
-    public bool SaveScreenshot(string path)
+    /// <summary>
+    /// Saves what the window shows now as a PNG (call inside drawing, after the passes). The file is replaced
+    /// only when the new picture is completely written; a failed write leaves the old file as it was.
+    /// </summary>
+    public bool SaveScreenshot(string path) => SaveScreenshot(path, out _);
+
+    /// <inheritdoc cref="SaveScreenshot(string)"/>
+    public unsafe bool SaveScreenshot(string path, out string? fullPath)
     {
+        fullPath = null;
         if (!_open) return false;
-        try
+        try { fullPath = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            Rlgl.DrawRenderBatchActive(); // flush what is batched, or the picture misses the last draws
-            var img = Raylib.LoadImageFromScreen();
-            try
-            {
-                string tmp = full + ".tmp.png";
-                bool ok = Raylib.ExportImage(img, tmp);
-                if (!ok) { Log.Error($"Desktop: cannot write screenshot {full}"); return false; }
-                File.Move(tmp, full, overwrite: true);
-            }
-            finally { Raylib.UnloadImage(img); }
-            Log.Info($"Desktop: screenshot saved to {full}");
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Desktop: cannot write screenshot {path}: {e.Message}");
+            Log.Error($"Desktop: cannot write screenshot '{path}': not a usable file name");
             return false;
         }
+        Rlgl.DrawRenderBatchActive(); // flush what is batched, or the picture misses the last draws
+        var img = Raylib.LoadImageFromScreen();
+        byte[] png;
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+            if (data is null || size <= 0) { Log.Error($"Desktop: cannot write screenshot {fullPath}: the picture could not be encoded"); return false; }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+        }
+        finally { Raylib.UnloadImage(img); }
+        if (!AtomicFile.TryWrite(fullPath, png, out var error))
+        {
+            Log.Error($"Desktop: screenshot not saved: {error}");
+            return false;
+        }
+        Log.Info($"Desktop: screenshot saved to {fullPath}");
+        return true;
     }
 
     /// <summary>Releases the passes' GPU resources (while the context still exists), then closes the window.</summary>

@@ -5,30 +5,26 @@ using Showroom.Engine;
 namespace Showroom.Desktop;
 
 /// <summary>
-/// Draws the log's last line along the bottom of the window (and the frame rate when asked), sized for
-/// the screen's density so it stays readable.
+/// Draws over everything: the user's notices (short messages near the top), the developer overlay (the
+/// log's last line and the figures facilities add, with --debug or F3) along the bottom, and the frame rate
+/// (--fps) in the bottom-right corner where it covers no control. Sized for the screen's density.
 /// </summary>
 public sealed class OverlayPass : IDesktopPass, IDisposable
 {
     public int Order => 200;
     public bool ShowFps { get; set; }
-    /// <summary>How long the last line stays before it fades.</summary>
-    public float LineSeconds { get; set; } = 6f;
-
-    private LogEntry? _last;
-    private double _shownAt;
 
     private readonly string? _fontPath;
-    private readonly Action<LogEntry> _sink;
     private Font _font;
     private int _fontLoadedSize;
+    private readonly List<Notice> _notices = new();
+    private readonly List<string> _devLines = new();
+    private float _devHeight;
 
     /// <param name="fontPath">A TrueType font for the text; raylib's built-in font when null or missing.</param>
     public OverlayPass(string? fontPath = null)
     {
         _fontPath = fontPath is not null && File.Exists(fontPath) ? fontPath : null;
-        _sink = e => { _last = e; _shownAt = -1; };
-        Log.AddSink(_sink);
     }
 
     private Font FontFor(int size)
@@ -46,7 +42,6 @@ public sealed class OverlayPass : IDesktopPass, IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
         if (_fontLoadedSize != 0) Raylib.UnloadFont(_font);
         _fontLoadedSize = 0;
     }
@@ -54,34 +49,97 @@ public sealed class OverlayPass : IDesktopPass, IDisposable
     public void Draw(DesktopWindow window)
     {
         float scale = MathF.Max(1f, window.ScaleDpi.Y);
-        int fontSize = (int)(18 * scale);
-        double now = Raylib.GetTime();
-        var entry = _last;
-        if (entry is not null)
+        DrawNotices(window, scale);
+        _devHeight = 0;
+        if (DeveloperOverlay.Visible) DrawDeveloperOverlay(window, scale);
+        if (ShowFps) DrawFps(window, scale);
+    }
+
+    private static Raylib_cs.Color LevelColor(LogLevel level, float alpha) => level switch
+    {
+        LogLevel.Error => new Raylib_cs.Color(255, 120, 110, (int)(255 * alpha)),
+        LogLevel.Warning => new Raylib_cs.Color(255, 200, 90, (int)(255 * alpha)),
+        _ => new Raylib_cs.Color(120, 190, 255, (int)(255 * alpha)),
+    };
+
+    private void DrawNotices(DesktopWindow window, float scale)
+    {
+        _notices.Clear();
+        Notices.Collect(_notices);
+        if (_notices.Count == 0) return;
+        double now = Notices.Now;
+        int fontSize = (int)(20 * scale);
+        var font = FontFor(fontSize);
+        float pad = 12 * scale, stripe = 5 * scale;
+        float maxWidth = window.Width * 0.6f;
+        float y = 84 * scale; // below the app's title bar
+        for (int i = _notices.Count - 1; i >= 0; i--)
         {
-            if (_shownAt < 0) _shownAt = now;
-            float age = (float)(now - _shownAt);
-            float alpha = age < LineSeconds ? 1f : MathF.Max(0f, 1f - (age - LineSeconds));
-            if (alpha > 0f)
-            {
-                string text = Log.Format(entry.Value);
-                if (text.Length > 160) text = text[..157] + "...";
-                int nl = text.IndexOf('\n');
-                if (nl > 0) text = text[..nl];
-                var color = entry.Value.Level switch
-                {
-                    LogLevel.Error => new Raylib_cs.Color(255, 120, 110, 255),
-                    LogLevel.Warning => new Raylib_cs.Color(255, 210, 120, 255),
-                    _ => new Raylib_cs.Color(230, 230, 230, 255),
-                };
-                color.A = (byte)(alpha * 255);
-                int y = window.Height - fontSize - (int)(10 * scale);
-                var font = FontFor(fontSize);
-                int w = (int)Raylib.MeasureTextEx(font, text, fontSize, 0).X;
-                Raylib.DrawRectangle((int)(6 * scale), y - (int)(4 * scale), w + (int)(12 * scale), fontSize + (int)(8 * scale), new Raylib_cs.Color(0, 0, 0, (int)(140 * alpha)));
-                Raylib.DrawTextEx(font, text, new Vector2(12 * scale, y), fontSize, 0, color);
-            }
+            var n = _notices[i];
+            float a = n.Opacity(now);
+            string text = Fit(font, n.Text, fontSize, maxWidth - 2 * pad - stripe);
+            float w = Raylib.MeasureTextEx(font, text, fontSize, 0).X + 2 * pad + stripe;
+            float h = fontSize + 2 * pad * 0.8f;
+            float x = (window.Width - w) / 2f;
+            var box = new Rectangle(x, y, w, h);
+            Raylib.DrawRectangleRounded(box, 0.25f, 6, new Raylib_cs.Color(22, 24, 30, (int)(235 * a)));
+            Raylib.DrawRectangleRec(new Rectangle(x + 2 * scale, y + 4 * scale, stripe, h - 8 * scale), LevelColor(n.Level, a));
+            Raylib.DrawTextEx(font, text, new Vector2(x + pad + stripe, y + pad * 0.8f), fontSize, 0, new Raylib_cs.Color(240, 242, 246, (int)(255 * a)));
+            y += h + 8 * scale;
         }
-        if (ShowFps) Raylib.DrawTextEx(FontFor(fontSize), $"{Raylib.GetFPS()} fps", new Vector2(12 * scale, 10 * scale), fontSize, 0, Raylib_cs.Color.RayWhite);
+    }
+
+    private void DrawDeveloperOverlay(DesktopWindow window, float scale)
+    {
+        _devLines.Clear();
+        if (Log.LastEntry is { } last) _devLines.Add(FirstLine(Log.Format(last)));
+        DeveloperOverlay.CollectLines(_devLines);
+        if (_devLines.Count == 0) return;
+        int fontSize = (int)(16 * scale);
+        var font = FontFor(fontSize);
+        float lineH = fontSize + 4 * scale;
+        float h = _devLines.Count * lineH + 10 * scale;
+        float y0 = window.Height - h;
+        _devHeight = h;
+        Raylib.DrawRectangle(0, (int)y0, window.Width, (int)h, new Raylib_cs.Color(0, 0, 0, 170));
+        for (int i = 0; i < _devLines.Count; i++)
+        {
+            var colour = i == 0 && Log.LastEntry is { Level: not LogLevel.Info } e ? LevelColor(e.Level, 1f) : new Raylib_cs.Color(225, 228, 232, 255);
+            string text = Fit(font, _devLines[i], fontSize, window.Width - 24 * scale);
+            Raylib.DrawTextEx(font, text, new Vector2(12 * scale, y0 + 5 * scale + i * lineH), fontSize, 0, colour);
+        }
+    }
+
+    private void DrawFps(DesktopWindow window, float scale)
+    {
+        int fontSize = (int)(16 * scale);
+        var font = FontFor(fontSize);
+        string text = $"{Raylib.GetFPS()} fps";
+        var size = Raylib.MeasureTextEx(font, text, fontSize, 0);
+        float pad = 6 * scale;
+        // Bottom right: the app keeps its controls along the top and the left.
+        float bottom = _devHeight;
+        float x = window.Width - size.X - 3 * pad, y = window.Height - size.Y - 3 * pad - bottom;
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad, size.X + 2 * pad, size.Y + 2 * pad), 0.3f, 4, new Raylib_cs.Color(0, 0, 0, 140));
+        Raylib.DrawTextEx(font, text, new Vector2(x, y), fontSize, 0, Raylib_cs.Color.RayWhite);
+    }
+
+    private static string FirstLine(string text)
+    {
+        int nl = text.IndexOf('\n');
+        return nl > 0 ? text[..nl] : text;
+    }
+
+    /// <summary>The text, cut with "..." to fit <paramref name="width"/> pixels.</summary>
+    private static string Fit(Font font, string text, int size, float width)
+    {
+        if (Raylib.MeasureTextEx(font, text, size, 0).X <= width) return text;
+        int lo = 0, hi = text.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Raylib.MeasureTextEx(font, text[..mid] + "...", size, 0).X <= width) lo = mid; else hi = mid - 1;
+        }
+        return text[..lo] + "...";
     }
 }

@@ -28,19 +28,10 @@ internal static class AppComposition
         var ar = runtime.GetSystem<ArSystem>();
         if (ar is null) return;
         var options = ArSettings.Load();
-        if (settings.ArAvailability is not null && ParseAvailability(settings.ArAvailability) is { } mode) options.Availability = mode;
+        if (settings.ArAvailability is { } mode) options.Availability = mode;
         if (settings.ArCameraDenied) options.CameraPermissionDenied = true;
         if (settings.ArPath is not null) options.PathFile = Path.GetFullPath(settings.ArPath);
         if (settings.ArRoom is not null) options.Room = settings.ArRoom;
         ar.Configure(options);
     }
-
-    public static ArAvailabilityMode? ParseAvailability(string text) => text.ToLowerInvariant() switch
-    {
-        "supported" => ArAvailabilityMode.Supported,
-        "unsupported" => ArAvailabilityMode.Unsupported,
-        "needs-install" => ArAvailabilityMode.NeedsInstall,
-        "slow-check" => ArAvailabilityMode.SlowCheck,
-        _ => null,
-    };
 }

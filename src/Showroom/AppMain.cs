@@ -1,12 +1,26 @@
 using System.CommandLine;
 using Showroom.Desktop;
 using Showroom.Engine;
+using Showroom.Engine.Ar;
+using Showroom.Engine.Rendering;
 
 namespace Showroom;
 
 /// <summary>Composition root: command line, backend, build list, run.</summary>
 public static class AppMain
 {
+    /// <summary>The program's exit codes (the README lists them).</summary>
+    public static class ExitCode
+    {
+        public const int Done = 0;
+        /// <summary>Something went wrong that has no code of its own (logged).</summary>
+        public const int Failed = 1;
+        public const int BadOptions = 2;
+        public const int NoWindow = 3;
+        public const int UnknownScene = 4;
+        public const int ScreenshotNotWritten = 5;
+    }
+
     public sealed class Settings
     {
         public string? Scene;
@@ -18,86 +32,115 @@ public static class AppMain
         public bool Fullscreen;
         public bool ShowFps;
         public string? ArPath;
-        public string? ArAvailability;
+        public ArAvailabilityMode? ArAvailability;
         public bool ArCameraDenied;
         public string? ArRoom;
-        public Showroom.Engine.Rendering.RenderQuality Quality = Showroom.Engine.Rendering.RenderQuality.Auto;
+        public string? InputScriptFile;
+        /// <summary>The script read from <see cref="InputScriptFile"/> (read while the options are checked).</summary>
+        public InputScript? InputScript;
+        public bool Debug;
+        /// <summary>Picture quality and its overrides; null when the command line did not set them (the settings file may).</summary>
+        public RenderQuality? Quality;
         public float? RenderScale;
-        public Showroom.Engine.Rendering.AntiAliasing AntiAliasing = Showroom.Engine.Rendering.AntiAliasing.Auto;
+        public AntiAliasing? AntiAliasing;
     }
+
+    /// <summary>Largest window side accepted on the command line; the window is also kept inside the screen.</summary>
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>Every option, one line each.</summary>
+    private static readonly AppOption[] s_options =
+    {
+        AppOption.Text("--scene", "NAME", "Start in this scene (a name from assets/build.json, e.g. 3D or AR) instead of the start scene.", (s, v) => s.Scene = v),
+        AppOption.Int("--frames", "N", "Exit after this many frames.", 0, int.MaxValue, (s, v) => s.Frames = v),
+        AppOption.Text("--screenshot", "FILE", "Save a PNG of the last frame to FILE (needs --frames N, N at least 1).", (s, v) => s.Screenshot = v),
+        AppOption.Choice("--log-level", "LEVEL", "Lowest level logged: info, warning or error.", new[] { ("info", LogLevel.Info), ("warning", LogLevel.Warning), ("error", LogLevel.Error) }, (s, v) => s.LogLevel = v),
+        AppOption.Flag("--headless", "Run the frames without a window (no drawing).", s => s.Headless = true),
+        AppOption.Int("--width", "W", "Window width in pixels (default 1280).", 320, MaxWindowSide, (s, v) => s.Width = v),
+        AppOption.Int("--height", "H", "Window height in pixels (default 720).", 240, MaxWindowSide, (s, v) => s.Height = v),
+        AppOption.Flag("--fullscreen", "Start in full screen (F11 toggles).", s => s.Fullscreen = true),
+        AppOption.Flag("--fps", "Show the frame rate.", s => s.ShowFps = true),
+        AppOption.Text("--ar-path", "FILE", "Move the simulated AR device camera along the path in FILE.", (s, v) => s.ArPath = v),
+        AppOption.Choice("--ar-availability", "MODE", "Simulated AR support: supported, unsupported, needs-install or slow-check.", new[] { ("supported", ArAvailabilityMode.Supported), ("unsupported", ArAvailabilityMode.Unsupported), ("needs-install", ArAvailabilityMode.NeedsInstall), ("slow-check", ArAvailabilityMode.SlowCheck) }, (s, v) => s.ArAvailability = v),
+        AppOption.Flag("--ar-camera-denied", "Simulate a camera permission the user denied.", s => s.ArCameraDenied = true),
+        AppOption.Text("--ar-room", "NAME", "Room of the simulated AR device (a name in assets/rooms).", (s, v) => s.ArRoom = v),
+        AppOption.Text("--input-script", "FILE", "Play the timed input in FILE (keys, clicks, drags, screenshots; see assets/scripts).", (s, v) => s.InputScriptFile = v),
+        AppOption.Choice("--quality", "LEVEL", "Picture quality: auto (the default: the render scale follows the frame rate), low, medium or high.", new[] { ("auto", RenderQuality.Auto), ("low", RenderQuality.Low), ("medium", RenderQuality.Medium), ("high", RenderQuality.High) }, (s, v) => s.Quality = v),
+        AppOption.Number("--render-scale", "S", "Draw the 3D picture at this fixed fraction of the window's size (0.5 to 1).", RenderProfile.MinScale, RenderProfile.MaxScale, (s, v) => s.RenderScale = v),
+        AppOption.Choice("--aa", "MODE", "Anti-aliasing of the 3D picture: auto (by the GL driver), off, fxaa (edge filter) or msaa (4x multisampling).", new[] { ("auto", AntiAliasing.Auto), ("off", AntiAliasing.Off), ("fxaa", AntiAliasing.Fxaa), ("msaa", AntiAliasing.Msaa) }, (s, v) => s.AntiAliasing = v),
+        AppOption.Flag("--debug", "Developer aids: the overlay with the log's last line shows from the start (F3 toggles it).", s => s.Debug = true),
+    };
 
     public static int Run(string[] args)
     {
-        var scene = new Option<string>("--scene") { HelpName = "NAME", Description = "Start in this scene (a name from assets/build.json, e.g. 3D or AR) instead of the start scene." };
-        var frames = new Option<int?>("--frames") { HelpName = "N", Description = "Exit after this many frames." };
-        var screenshot = new Option<string>("--screenshot") { HelpName = "FILE", Description = "Save a PNG of the last frame to FILE (before exiting)." };
-        var logLevel = new Option<string>("--log-level") { HelpName = "LEVEL", Description = "Lowest level logged: info, warning or error.", DefaultValueFactory = _ => "info" };
-        var headless = new Option<bool>("--headless") { Description = "Run the frames without a window (no drawing)." };
-        var width = new Option<int>("--width") { HelpName = "W", Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { HelpName = "H", Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
-        var fps = new Option<bool>("--fps") { Description = "Show the frame rate." };
-        var arPath = new Option<string>("--ar-path") { HelpName = "FILE", Description = "Move the simulated AR device camera along the path in FILE." };
-        var arAvailability = new Option<string>("--ar-availability") { HelpName = "MODE", Description = "Simulated AR support: supported, unsupported, needs-install or slow-check." };
-        var arCameraDenied = new Option<bool>("--ar-camera-denied") { Description = "Simulate a camera permission the user denied." };
-        var arRoom = new Option<string>("--ar-room") { HelpName = "NAME", Description = "Room of the simulated AR device (a name in assets/rooms)." };
-        var quality = new Option<string>("--quality") { HelpName = "LEVEL", Description = "Picture quality: auto (default: the render scale follows the frame rate), low, medium or high." };
-        var renderScale = new Option<float?>("--render-scale") { HelpName = "S", Description = "Draw the 3D picture at this fixed fraction of the window (0.5 to 1)." };
-        var aa = new Option<string>("--aa") { HelpName = "MODE", Description = "Anti-aliasing: auto (by the GL driver), off, fxaa or msaa." };
+        var root = new RootCommand("Showroom: the KorvelaDrumDuo presentation (3D viewer and simulated AR).");
+        foreach (var o in s_options) root.Options.Add(o.Symbol);
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0) return BadOptions(parse.Errors.Select(e => e.Message));
 
-        var root = new RootCommand("Showroom: the KorvelaDrumDuo presentation (3D viewer and simulated AR).")
-        {
-            scene, frames, screenshot, logLevel, headless, width, height, fullscreen, fps, arPath, arAvailability, arCameraDenied, arRoom, quality, renderScale, aa,
-        };
-        int exit = 0;
+        Settings? settings = null;
+        List<string>? problems = null;
         root.SetAction(result =>
         {
-            var s = new Settings
+            var s = new Settings();
+            foreach (var o in s_options)
+                if (o.Apply(result, s) is { } problem) (problems ??= new()).Add(problem);
+            if (problems is null && Validate(s) is { } bad) (problems ??= new()).Add(bad);
+            if (problems is null && s.InputScriptFile is not null && ReadScript(s.InputScriptFile) is var (script, scriptProblems))
             {
-                Scene = result.GetValue(scene),
-                Frames = result.GetValue(frames),
-                Screenshot = result.GetValue(screenshot),
-                Headless = result.GetValue(headless),
-                Width = result.GetValue(width),
-                Height = result.GetValue(height),
-                Fullscreen = result.GetValue(fullscreen),
-                ShowFps = result.GetValue(fps),
-                ArPath = result.GetValue(arPath),
-                ArAvailability = result.GetValue(arAvailability),
-                ArCameraDenied = result.GetValue(arCameraDenied),
-                ArRoom = result.GetValue(arRoom),
-            };
-            if (result.GetValue(quality) is { } q && !Showroom.Engine.Rendering.RenderProfile.TryParseQuality(q, out s.Quality)) { Console.Error.WriteLine($"Showroom: --quality must be auto, low, medium or high (got '{q}')"); exit = 2; return; }
-            if (result.GetValue(aa) is { } a && !Showroom.Engine.Rendering.RenderProfile.TryParseAntiAliasing(a, out s.AntiAliasing)) { Console.Error.WriteLine($"Showroom: --aa must be auto, off, fxaa or msaa (got '{a}')"); exit = 2; return; }
-            s.RenderScale = result.GetValue(renderScale);
-            if (s.RenderScale is { } rs && !(rs >= 0.5f && rs <= 1f)) { Console.Error.WriteLine($"Showroom: --render-scale must be between 0.5 and 1 (got {rs})"); exit = 2; return; }
-            string lvl = result.GetValue(logLevel) ?? "info";
-            switch (lvl.ToLowerInvariant())
-            {
-                case "info": s.LogLevel = LogLevel.Info; break;
-                case "warning": case "warn": s.LogLevel = LogLevel.Warning; break;
-                case "error": s.LogLevel = LogLevel.Error; break;
-                default: Console.Error.WriteLine($"Showroom: --log-level must be info, warning or error (got '{lvl}')"); exit = 2; return;
+                if (script is null) (problems ??= new()).AddRange(scriptProblems);
+                s.InputScript = script;
             }
-            if (s.ArAvailability is not null && AppComposition.ParseAvailability(s.ArAvailability) is null)
-            {
-                Console.Error.WriteLine($"Showroom: --ar-availability must be supported, unsupported, needs-install or slow-check (got '{s.ArAvailability}')");
-                exit = 2; return;
-            }
-            if (s.Frames is < 0) { Console.Error.WriteLine("Showroom: --frames must be 0 or more"); exit = 2; return; }
-            if (s.Width < 320 || s.Height < 240) { Console.Error.WriteLine("Showroom: the window must be at least 320x240"); exit = 2; return; }
-            exit = Start(s);
+            if (problems is null) settings = s;
         });
-        int parse = root.Parse(args).Invoke();
-        return parse != 0 ? parse : exit;
+        int invoked = parse.Invoke(); // runs --help / --version itself, otherwise the action above
+        if (problems is not null) return BadOptions(problems);
+        if (settings is null) return invoked == 0 ? ExitCode.Done : ExitCode.BadOptions;
+        return Start(settings);
+    }
+
+    /// <summary>Combinations that cannot work; null when the settings are fine.</summary>
+    internal static string? Validate(Settings s)
+    {
+        if (s.Screenshot is not null)
+        {
+            if (s.Headless) return "--screenshot needs a window, so it cannot be used with --headless";
+            if (s.Frames is null) return "--screenshot needs --frames N to say which frame to save";
+            if (s.Frames == 0) return "--screenshot needs at least one frame (--frames 1 or more)";
+        }
+        return null;
+    }
+
+    private static (InputScript? script, List<string> problems) ReadScript(string file)
+    {
+        var report = new LoadReport { LogProblems = false };
+        var script = InputScript.Load(file, report);
+        var problems = new List<string>();
+        if (script is null)
+        {
+            problems.Add($"--input-script: the script {file} cannot be played:");
+            foreach (var p in report.Problems.Take(20)) problems.Add($"  {p}");
+            if (report.Problems.Count > 20) problems.Add($"  ... and {report.Problems.Count - 20} more problems");
+        }
+        return (script, problems);
+    }
+
+    private static int BadOptions(IEnumerable<string> problems)
+    {
+        foreach (var p in problems) Console.Error.WriteLine($"Showroom: {p}");
+        Console.Error.WriteLine("Showroom: run with --help to list the options");
+        return ExitCode.BadOptions;
     }
 
     public static int Start(Settings s)
     {
         Log.MinimumLevel = s.LogLevel;
+        Application.DebugMode = s.Debug;
         Log.OpenFile(Path.Combine(AssetPaths.StateFolder(), "showroom.log"));
         try
         {
+            // The user's settings are read once, here, so a broken file is reported at start.
+            _ = SettingsStore.Current;
             SceneFileLoader.Install();
             AppComposition.Install();
             var options = new EngineOptions { Headless = s.Headless };
@@ -114,19 +157,27 @@ public static class AppMain
                 catch (Exception e)
                 {
                     Log.Error($"Desktop: {e.Message}");
-                    return 3;
+                    return ExitCode.NoWindow;
                 }
                 DesktopComposition.AttachPasses(window, runtime, s);
             }
             AppComposition.Configure(runtime, s);
+            int failedShots = 0;
+            bool lastFrameShot = false;
+            void Shot(bool ok, string path) { if (!ok) failedShots++; }
+            if (s.InputScript is { } script)
+            {
+                var player = InputScriptPlayer.Attach(runtime, script);
+                if (window is not null) player.ScreenshotHandler = path => window.RequestScreenshot(path, Shot);
+            }
 
             var build = runtime.Scenes.BuildList;
             string? first = s.Scene ?? (build.Count > 0 ? build[0] : null);
-            if (first is null) { Log.Error("Scenes: the build list (assets/build.json) names no scene"); return 4; }
+            if (first is null) { Log.Error("Scenes: the build list (assets/build.json) names no scene"); return ExitCode.UnknownScene; }
             if (s.Scene is not null && runtime.Scenes.BuildIndexOf(s.Scene) < 0)
             {
                 Log.Error($"Scenes: '{s.Scene}' is not in the build list ({string.Join(", ", build)})");
-                return 4;
+                return ExitCode.UnknownScene;
             }
             runtime.Scenes.LoadScene(first);
             Log.Info($"Showroom: starting in scene '{first}' from {runtime.AssetsRoot}");
@@ -135,11 +186,7 @@ public static class AppMain
             while (true)
             {
                 bool last = s.Frames is { } n && frame == n - 1;
-                if (last && s.Screenshot is not null)
-                {
-                    if (window is not null) window.RequestScreenshot(s.Screenshot);
-                    else Log.Warning("Desktop: --screenshot needs a window; none is open with --headless");
-                }
+                if (last && s.Screenshot is not null && window is not null) { window.RequestScreenshot(s.Screenshot, Shot); lastFrameShot = true; }
                 if (s.Frames is { } max && frame >= max) break;
                 if (window is not null && window.ShouldClose) break;
                 if (runtime.QuitRequested) break;
@@ -147,13 +194,18 @@ public static class AppMain
                 frame++;
                 if (s.Headless && s.Frames is null && frame > 1_000_000) break;
             }
-            if (s.Screenshot is not null && window is not null && s.Frames is null)
-            {
-                // window closed by the user: nothing further to save
-            }
-            if (s.Screenshot is not null && window?.ScreenshotSaved == false) return 5;
             Log.Info($"Showroom: ended after {frame} frames");
-            return 0;
+            if (s.Screenshot is not null && !lastFrameShot)
+            {
+                Log.Error($"Showroom: the run ended before frame {s.Frames}; no screenshot was saved to {s.Screenshot}");
+                return ExitCode.ScreenshotNotWritten;
+            }
+            if (failedShots > 0)
+            {
+                Log.Error($"Showroom: {failedShots} screenshot(s) could not be written");
+                return ExitCode.ScreenshotNotWritten;
+            }
+            return ExitCode.Done;
         }
         finally
         {

@@ -2,6 +2,7 @@ using Showroom.Desktop;
 using Showroom.Desktop.Rendering;
 using Showroom.Desktop.Ui;
 using Showroom.Engine;
+using Showroom.Engine.Rendering;
 
 namespace Showroom;
 
@@ -10,7 +11,8 @@ internal static class DesktopComposition
 {
     public static void AttachPasses(DesktopWindow window, EngineRuntime runtime, AppMain.Settings settings)
     {
-        SceneRenderer.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"), settings.Quality, settings.RenderScale, settings.AntiAliasing);
+        var picture = RenderChoice.From(SettingsStore.Current, settings.Quality, settings.RenderScale, settings.AntiAliasing);
+        SceneRenderer.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"), picture.Quality, picture.Scale, picture.AntiAliasing);
         UiPass.Register(window, runtime.AssetsRoot);
         window.AddPass(new OverlayPass(Path.Combine(runtime.AssetsRoot, "fonts", "DejaVuSans.ttf")) { ShowFps = settings.ShowFps });
     }

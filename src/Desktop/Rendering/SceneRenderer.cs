@@ -84,6 +84,22 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
         }
         ApplyProfile();
         ImageCodec.ExternalDecoder ??= DecodeWithRaylib;
+        DeveloperOverlay.AddLine("render.frame", FrameLine);
+        DeveloperOverlay.AddLine("render.calls", CallsLine);
+    }
+
+    // Developer overlay (F3): asked for only while it shows.
+    private string FrameLine()
+    {
+        var st = Stats;
+        float ms = st.MedianFrameSeconds * 1000f;
+        return $"frame {ms:0.0} ms ({(ms > 0 ? 1000f / ms : 0):0} fps)  render scale {st.RenderScale:0.00}{(st.AutoScale ? " auto" : "")} ({st.TargetWidth}x{st.TargetHeight})  {st.AntiAliasing.ToString().ToLowerInvariant()}  {st.Quality.ToString().ToLowerInvariant()}";
+    }
+
+    private string CallsLine()
+    {
+        var st = Stats;
+        return $"draw calls {st.DrawCalls}  shadow maps drawn: still {st.StaticShadowRenders}, moving {st.DynamicShadowRenders}  {(st.SoftwareGl ? "software GL" : "GPU")}";
     }
 
     /// <summary>Changes the quality while running (the next frame uses it).</summary>

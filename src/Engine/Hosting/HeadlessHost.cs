@@ -57,6 +57,9 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Plays an input script into this host's frames (in front of <see cref="Input"/>); screenshots are skipped.</summary>
+    public InputScriptPlayer PlayScript(InputScript script) => InputScriptPlayer.Attach(Runtime, script);
+
     // ---- pointer and keys, in bottom-left pixels ----
 
     public void PointerDown(float x, float y, int button = 0) { Input.MoveMouse(x, y); Input.PressButton(button); }

@@ -95,6 +95,7 @@ public sealed class InputSystem : EngineSystem
         _mouse = FlipY(_raw.MouseTopLeft);
         Wheel = _raw.Wheel;
         BuildTouches();
+        DeveloperOverlay.HandleKeys(this);
     }
 
     private Vector2 FlipY(Vector2 topLeft) => new(topLeft.X, _raw.ScreenHeight - topLeft.Y);

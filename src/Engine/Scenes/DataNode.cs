@@ -73,10 +73,40 @@ public sealed class DataNode
     public static DataNode? Parse(string text, string file, LoadReport report)
     {
         if (string.IsNullOrWhiteSpace(text)) { report.Error(file, 1, "$", "the file is empty"); return null; }
-        var bytes = Encoding.UTF8.GetBytes(text);
+        // A lone surrogate cannot become UTF-8; find it here so the message names its line.
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            report.Error(file, LineOfChar(text, i), "$", "invalid text: a lone surrogate character");
+            return null;
+        }
+        return Parse(Encoding.UTF8.GetBytes(text), file, report);
+    }
+
+    /// <summary>
+    /// Reads and parses a data file: only a regular file of at most <paramref name="maxBytes"/> that holds
+    /// valid UTF-8 (a byte-order mark is skipped). Every failure is reported with the file and line; null then.
+    /// </summary>
+    public static DataNode? ParseFile(string path, LoadReport report, long maxBytes = DataFile.MaxTextBytes, string? shownName = null)
+    {
+        string name = shownName ?? path;
+        if (!DataFile.TryReadBytes(path, maxBytes, out var bytes, out var error)) { report.Error(name, 0, "$", error!); return null; }
+        return Parse(bytes, name, report);
+    }
+
+    /// <summary>Parses UTF-8 JSON; invalid UTF-8, malformed JSON and invalid escapes are reported with their line.</summary>
+    public static DataNode? Parse(ReadOnlySpan<byte> utf8, string file, LoadReport report)
+    {
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
         var lineStarts = new List<int> { 0 };
-        for (int i = 0; i < bytes.Length; i++) if (bytes[i] == (byte)'\n') lineStarts.Add(i + 1);
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128 });
+        for (int i = 0; i < utf8.Length; i++) if (utf8[i] == (byte)'\n') lineStarts.Add(i + 1);
+        int bad = FirstInvalidUtf8(utf8);
+        if (bad >= 0) { report.Error(file, LineOf(lineStarts, bad), "$", $"invalid text: the bytes at offset {bad} are not UTF-8"); return null; }
+        bool blank = true;
+        foreach (byte b in utf8) if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) { blank = false; break; }
+        if (blank) { report.Error(file, 1, "$", "the file is empty"); return null; }
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128 });
         try
         {
             if (!reader.Read()) { report.Error(file, 1, "$", "the file is empty"); return null; }
@@ -89,6 +119,43 @@ public sealed class DataNode
             report.Error(file, (int)(e.LineNumber ?? 0) + 1, e.Path ?? "$", "malformed JSON: " + FirstSentence(e.Message));
             return null;
         }
+        catch (InvalidTextException e)
+        {
+            report.Error(file, e.Line, e.JsonPath, "invalid text: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A string or key whose escapes do not make valid text (a lone surrogate such as \\ud800).</summary>
+    private sealed class InvalidTextException(int line, string path, string message) : Exception(message)
+    {
+        public int Line { get; } = line;
+        public string JsonPath { get; } = path;
+    }
+
+    private static string GetText(ref Utf8JsonReader r, int line, string path)
+    {
+        try { return r.GetString() ?? ""; }
+        catch (InvalidOperationException) { throw new InvalidTextException(line, path, "an escape in this text is not a valid character (a lone surrogate?)"); }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> s)
+    {
+        int i = 0;
+        while (i < s.Length)
+        {
+            if (s[i] < 0x80) { i++; continue; }
+            if (System.Text.Rune.DecodeFromUtf8(s[i..], out _, out int used) != System.Buffers.OperationStatus.Done) return i;
+            i += used;
+        }
+        return -1;
+    }
+
+    private static int LineOfChar(string text, int index)
+    {
+        int line = 1;
+        for (int i = 0; i < index; i++) if (text[i] == '\n') line++;
+        return line;
     }
 
     private static string FirstSentence(string m)
@@ -114,7 +181,7 @@ public sealed class DataNode
                 var props = new List<KeyValuePair<string, DataNode>>();
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
-                    string key = r.GetString() ?? "";
+                    string key = GetText(ref r, LineOf(lines, (int)r.TokenStartIndex), path);
                     r.Read();
                     props.Add(new(key, ReadValue(ref r, file, path + "." + key, lines)));
                 }
@@ -128,7 +195,7 @@ public sealed class DataNode
                 return new DataNode(DataKind.Array, items: items) { Line = line, Path = path, File = file };
             }
             case JsonTokenType.String:
-                return new DataNode(DataKind.String, r.GetString()) { Line = line, Path = path, File = file };
+                return new DataNode(DataKind.String, GetText(ref r, line, path)) { Line = line, Path = path, File = file };
             case JsonTokenType.Number:
                 return new DataNode(DataKind.Number, Encoding.UTF8.GetString(r.ValueSpan), r.GetDouble()) { Line = line, Path = path, File = file };
             case JsonTokenType.True:

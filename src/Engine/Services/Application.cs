@@ -18,6 +18,12 @@ public static class Application
     /// </summary>
     public static Action<Uri>? UrlOpener { get; set; }
 
+    /// <summary>
+    /// Whether the app runs for its developers (<c>--debug</c>): developer aids such as the overlay with the
+    /// log's last line show from the start. Set before the runtime is made.
+    /// </summary>
+    public static bool DebugMode { get; set; }
+
     /// <summary>Asks the runtime to end after the current frame.</summary>
     public static void Quit() => EngineRuntime.Current.RequestQuit();
 

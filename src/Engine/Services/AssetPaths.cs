@@ -31,4 +31,21 @@ public static class AssetPaths
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Showroom");
     }
+
+    /// <summary>
+    /// The user's config folder for settings: $SHOWROOM_CONFIG_DIR when set (tests), else
+    /// $XDG_CONFIG_HOME/showroom, else ~/.config/showroom (ApplicationData/Showroom on other systems).
+    /// </summary>
+    public static string ConfigFolder()
+    {
+        var over = Environment.GetEnvironmentVariable("SHOWROOM_CONFIG_DIR");
+        if (!string.IsNullOrEmpty(over)) return over;
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+            var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+            return Path.Combine(baseDir, "showroom");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Showroom");
+    }
 }
