@@ -49,4 +49,39 @@ public class RenderQualityTests
         Assert.Equal(ok, RenderProfile.TryParseQuality(text, out var q));
         Assert.Equal(expected, q);
     }
+
+    [Theory]
+    [InlineData("""{ "render.quality": "low", "render.scale": 0.7, "render.aa": "msaa" }""", RenderQuality.Low, 0.7f, AntiAliasing.Msaa, 0)]
+    [InlineData("""{ "render.quality": "ultra", "render.scale": 3, "render.aa": 5 }""", RenderQuality.Auto, null, AntiAliasing.Auto, 3)]
+    [InlineData("""{ }""", RenderQuality.Auto, null, AntiAliasing.Auto, 0)]
+    public void Settings_GiveTheChoice_BadValuesAreNamedAndDefaulted(string json, RenderQuality q, float? scale, AntiAliasing aa, int warnings)
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var file = Path.Combine(dir.FullName, "settings.json");
+            File.WriteAllText(file, json);
+            using var log = Log.Capture();
+            var choice = RenderChoice.From(SettingsStore.Open(file));
+            Assert.Equal(new RenderChoice(q, scale, aa), choice);
+            var warned = log.Messages(LogLevel.Warning).ToList();
+            Assert.Equal(warnings, warned.Count);
+            Assert.All(warned, w => Assert.Contains(file, w));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void CommandLine_WinsOverTheSettings()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var file = Path.Combine(dir.FullName, "settings.json");
+            File.WriteAllText(file, """{ "render.quality": "low", "render.scale": 0.7 }""");
+            var choice = RenderChoice.From(SettingsStore.Open(file), RenderQuality.High, null, AntiAliasing.Off);
+            Assert.Equal(new RenderChoice(RenderQuality.High, 0.7f, AntiAliasing.Off), choice);
+        }
+        finally { dir.Delete(true); }
+    }
 }
