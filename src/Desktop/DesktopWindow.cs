@@ -86,7 +86,10 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
     {
         var input = Runtime.GetSystem<InputSystem>();
         if (input is not null) input.Backend = this;
+        _timings = new ScreenTimings(Runtime.Scenes);
     }
+
+    private ScreenTimings? _timings;
 
     // ---- input ----
 
@@ -165,6 +168,7 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
             _screenshots.Clear();
         }
         Raylib.EndDrawing();
+        _timings?.FrameShown();
     }
 
     private readonly List<(string path, Action<bool, string>? done)> _screenshots = new();

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Showroom.Engine.Tests;
 
-/// <summary>Keeps every test run out of the user's own config folder: the settings go to a fresh temporary folder.</summary>
+/// <summary>Keeps every test run out of the user's own config folder: the settings and the cache go to fresh temporary folders.</summary>
 internal static class TestEnvironment
 {
     [ModuleInitializer]
@@ -10,5 +10,8 @@ internal static class TestEnvironment
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SHOWROOM_CONFIG_DIR")))
             Environment.SetEnvironmentVariable("SHOWROOM_CONFIG_DIR", Directory.CreateTempSubdirectory("showroom-test-config-").FullName);
+        // painted room textures are cached: in a temporary folder too
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SHOWROOM_CACHE_DIR")))
+            Environment.SetEnvironmentVariable("SHOWROOM_CACHE_DIR", Directory.CreateTempSubdirectory("showroom-test-cache-").FullName);
     }
 }

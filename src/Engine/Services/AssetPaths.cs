@@ -48,4 +48,22 @@ public static class AssetPaths
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Showroom");
     }
+
+    /// <summary>
+    /// The user's cache folder for things the app can make again (painted textures): $SHOWROOM_CACHE_DIR
+    /// when set (tests), else $XDG_CACHE_HOME/showroom, else ~/.cache/showroom (LocalApplicationData/Showroom/Cache
+    /// on other systems).
+    /// </summary>
+    public static string CacheFolder()
+    {
+        var over = Environment.GetEnvironmentVariable("SHOWROOM_CACHE_DIR");
+        if (!string.IsNullOrEmpty(over)) return over;
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+            return Path.Combine(baseDir, "showroom");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Showroom", "Cache");
+    }
 }
