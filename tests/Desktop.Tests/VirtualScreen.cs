@@ -37,7 +37,9 @@ public static class VirtualScreen
             {
                 if (!FreeDisplay(display)) continue;
                 var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{display}", "-screen", "0", "1920x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                // -noreset: without it the server resets whenever its last client leaves, and a window opened in that
+                // moment (the next test's) finds no display
+                foreach (var a in new[] { $":{display}", "-screen", "0", "1920x1400x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
                 for (int i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
                 if (p.HasExited) continue;
