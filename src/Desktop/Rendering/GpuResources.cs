@@ -48,8 +48,8 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public string ShaderDir => _shaderDir;
 
-    /// <summary>A shader file with its includes expanded (for the post-process passes); null when missing.</summary>
-    public string? ReadShader(string file) => ReadSource(file, false);
+    /// <summary>A shader file with its includes expanded (post-process passes, benchmarks); null when missing.</summary>
+    public string? ReadShader(string file, bool instanced = false) => ReadSource(file, instanced);
 
     public int MeshUploads { get; private set; }
 

@@ -37,8 +37,9 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     private int _viewStamp;
     private int _frame;
     private long _lastFrameStamp;
-    private double _timedSeconds;
-    private int _timedFrames;
+    // the last frames' lengths, for the summary at the end (what benchmarks read)
+    private readonly float[] _recent = new float[300];
+    private int _recentCount, _recentNext;
     private bool _targetUsed;
     private Texture2D _picture;
 
@@ -101,6 +102,11 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
         var st = Stats;
         return $"draw calls {st.DrawCalls}  shadow maps drawn: still {st.StaticShadowRenders}, moving {st.DynamicShadowRenders}  {(st.SoftwareGl ? "software GL" : "GPU")}";
     }
+
+    /// <summary>The still casters' light view and depth bias of the last frame (for side-by-side benchmarks).</summary>
+    internal Matrix4x4 StaticShadowViewProj => _shadows.StaticViewProj;
+    internal Vector2 StaticShadowBias => _shadows.StaticBias;
+    internal GpuResources Resources => _gpu;
 
     /// <summary>Changes the quality while running (the next frame uses it).</summary>
     public void SetQuality(RenderQuality quality, float? scale = null, AntiAliasing antiAliasing = AntiAliasing.Auto)
@@ -203,7 +209,9 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
         {
             float seconds = (float)((now - _lastFrameStamp) / (double)System.Diagnostics.Stopwatch.Frequency);
             Stats.FrameSeconds = seconds;
-            if (Stats.Frames >= 60) { _timedSeconds += seconds; _timedFrames++; }
+            _recent[_recentNext] = seconds;
+            _recentNext = (_recentNext + 1) % _recent.Length;
+            if (_recentCount < _recent.Length) _recentCount++;
             if (_auto is not null)
             {
                 float before = _auto.Scale;
@@ -523,6 +531,18 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
 
     private bool _disposed;
 
+    /// <summary>Frame rate over the last (up to 300) frames: mean, and from the median frame.</summary>
+    private string RecentSummary()
+    {
+        if (_recentCount == 0) return "";
+        double sum = 0;
+        var sorted = new float[_recentCount];
+        for (int i = 0; i < _recentCount; i++) { sum += _recent[i]; sorted[i] = _recent[i]; }
+        Array.Sort(sorted);
+        float median = sorted[_recentCount / 2];
+        return $"; the last {_recentCount} frames: {_recentCount / sum:0.0} frames per second, median frame {median * 1000f:0.00} ms";
+    }
+
     /// <summary>Frees the GPU resources (the window may dispose its passes after their owner did: safe twice).</summary>
     public void Dispose()
     {
@@ -530,7 +550,7 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
         _disposed = true;
         if (Stats.Frames > 0)
             Log.Info($"Rendering: {Stats.Frames} frames drawn; the still casters' shadow map was drawn {Stats.StaticShadowRenders} times, the moving casters' {Stats.DynamicShadowRenders}; last render scale {Stats.RenderScale:0.00}" +
-                (_timedFrames > 0 ? $"; {_timedFrames / _timedSeconds:0.0} frames per second after the first 60" : ""));
+                RecentSummary());
         _shadows.Dispose();
         _target.Dispose();
         if (_ping.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(_ping);

@@ -66,15 +66,21 @@ public class ProductShotTests
         var rough = Shot("ProductShotNoSmoothing", RenderQuality.High, aa: AntiAliasing.Off);
         // the scale the automatic mode settles at on a software rasteriser, fixed so the picture is repeatable
         var scaled = Shot("ProductShotScaled", RenderQuality.Auto, scale: 0.75f);
+        // what a GPU gets at high quality: 4x multisampling of the off-screen picture
+        var sampled = Shot("ProductShotMultisampled", RenderQuality.High, aa: AntiAliasing.Msaa);
 
         double highDiff = high.MeanDifference(reference), scaledDiff = scaled.MeanDifference(reference);
         Assert.True(highDiff < 1.5, $"high quality differs from the product shot by {highDiff:F2} per channel ({high.Path} against {reference.Path})");
         Assert.True(scaledDiff < 2.0, $"the scaled picture differs from the product shot by {scaledDiff:F2} per channel ({scaled.Path})");
+        double sampledDiff = sampled.MeanDifference(reference);
+        Assert.True(sampledDiff < 2.0, $"the multisampled picture differs from the product shot by {sampledDiff:F2} per channel ({sampled.Path})");
 
         int roughSteps = HardSteps(rough), highSteps = HardSteps(high), scaledSteps = HardSteps(scaled);
         Assert.True(roughSteps > 200, $"the check needs hard edges to find: only {roughSteps} in {rough.Path}");
         Assert.True(highSteps < roughSteps * 0.6, $"high quality edges are not smoothed: {highSteps} hard steps against {roughSteps} without smoothing");
         Assert.True(scaledSteps < roughSteps * 0.6, $"scaled edges are not smoothed: {scaledSteps} hard steps against {roughSteps} without smoothing");
+        int sampledSteps = HardSteps(sampled);
+        Assert.True(sampledSteps < roughSteps * 0.6, $"multisampled edges are not smoothed: {sampledSteps} hard steps against {roughSteps} without smoothing");
     }
 
     [Fact]
