@@ -182,8 +182,12 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
 
         _targetUsed = false;
         _picture = default;
-        if (!direct && !_target.Ensure(tw, th, msaa))
-            msaa = false;
+        if (!direct && !_target.Ensure(tw, th, msaa) && !_edgeFilter.Enabled)
+        {
+            // no multisampling from this driver: the edge filter smooths the picture instead, from the next frame
+            _edgeFilter.Enabled = true;
+            Stats.AntiAliasing = AntiAliasing.Fxaa;
+        }
         foreach (var view in list.Views) calls += DrawView(list, view, direct);
         if (!direct) calls += Finish(scale, posts);
 

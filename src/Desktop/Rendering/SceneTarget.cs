@@ -14,6 +14,7 @@ internal sealed class SceneTarget : IDisposable
 
     private RenderTexture2D _resolved;
     private uint _msFbo, _msColor, _msDepth;
+    private bool _noMultisample; // the driver could not give it once: not asked again
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -32,14 +33,17 @@ internal sealed class SceneTarget : IDisposable
     public bool Ensure(int width, int height, bool multisample)
     {
         width = Math.Max(1, width); height = Math.Max(1, height);
-        if (Valid && width == Width && height == Height && multisample == Multisampled) return true;
+        bool wanted = multisample;
+        if (_noMultisample) multisample = false;
+        if (Valid && width == Width && height == Height && multisample == Multisampled) return multisample == wanted;
         Release();
         Width = width; Height = height;
         _resolved = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_resolved.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_resolved.Texture, TextureWrap.Clamp);
-        if (!multisample) return true;
+        if (!multisample) return multisample == wanted;
         if (CreateMultisampled(width, height)) { Multisampled = true; return true; }
+        _noMultisample = true;
         Log.Warning($"Rendering: {Samples}x multisampling is not available from this GL driver ({width}x{height}); drawing without it");
         return false;
     }
