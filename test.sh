@@ -17,7 +17,15 @@ status=0
 for p in tests/Engine.Tests tests/App.Tests tests/Desktop.Tests; do
   echo "test: $p"
   out=$(mktemp)
-  dotnet test "$p" --no-build --nologo >"$out" 2>&1
+  if [ "$p" = tests/Desktop.Tests ] && [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+    # Window tests get a virtual screen that exists before the test host starts: a server started from
+    # inside the host (the tests' own fallback) has been seen to crash the GL driver under heavy load.
+    # -noreset: otherwise the server resets whenever the last window closes, and the next test's window
+    # can find no display in that moment.
+    xvfb-run -a -s "-screen 0 1920x1400x24 -noreset" dotnet test "$p" --no-build --nologo >"$out" 2>&1
+  else
+    dotnet test "$p" --no-build --nologo >"$out" 2>&1
+  fi
   code=$?
   cat "$out" >>"$log"
   grep -E '^(Passed!|Failed!)|\[FAIL\]|Error Message|^\s+(Assert|Expected|Actual)|Test Run Aborted|crashed' "$out" || true

@@ -33,16 +33,19 @@ public static class VirtualScreen
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
             string? xvfb = FindOnPath("Xvfb");
             if (xvfb is null) return Problem = "no display and no Xvfb on PATH (install the xvfb package)";
-            for (int display = 90; display < 200; display++)
+            // Xvfb picks a free display itself and writes its number to the given descriptor once it
+            // accepts connections. Probing lock files instead races with other test runs starting at the
+            // same moment (one run would take another's socket for its own and lose it mid-run).
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            // -noreset: without it the server resets whenever its last client leaves, and a window opened in that
+            // moment (the next test's) finds no display
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1400x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += static (_, _) => { }; // drain, so a chatty server never blocks on a full pipe
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result?.Trim(), out int display) && !p.HasExited)
             {
-                if (!FreeDisplay(display)) continue;
-                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                // -noreset: without it the server resets whenever its last client leaves, and a window opened in that
-                // moment (the next test's) finds no display
-                foreach (var a in new[] { $":{display}", "-screen", "0", "1920x1400x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                for (int i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
-                if (p.HasExited) continue;
                 s_xvfb = p;
                 // The window library reads the native environment, which .NET's own copy does not update.
                 Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
@@ -50,24 +53,9 @@ public static class VirtualScreen
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
                 return null;
             }
-            return Problem = "Xvfb could not be started on any display :90 to :199";
+            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+            return Problem = "Xvfb did not start (no display number reported within 10 s)";
         }
-    }
-
-    /// <summary>A display number is free when no live server holds its lock (stale locks of dead servers are cleared).</summary>
-    private static bool FreeDisplay(int display)
-    {
-        string lockFile = $"/tmp/.X{display}-lock";
-        if (!File.Exists(lockFile)) return true;
-        try
-        {
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && kill(pid, 0) == 0) return false;
-            File.Delete(lockFile);
-            File.Delete($"/tmp/.X11-unix/X{display}");
-            return true;
-        }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
     }
 
     private static void Stop()

@@ -15,10 +15,16 @@ public static class DataFile
     public const long MaxImageBytes = 64L * 1024 * 1024;
 
     /// <summary>Null when <paramref name="path"/> names an existing regular file (links followed), else why not.</summary>
-    public static string? CheckRegularFile(string path)
+    public static string? CheckRegularFile(string path) => RegularFileProblem(path) is { } why ? $"'{path}' {why}" : null;
+
+    /// <summary>
+    /// Null when <paramref name="path"/> names an existing regular file (links followed), else why not, as a
+    /// phrase that follows the file's name ("is a named pipe, not a regular file").
+    /// </summary>
+    public static string? RegularFileProblem(string path)
     {
-        if (Directory.Exists(path)) return $"'{path}' is a folder, not a file";
-        if (!File.Exists(path)) return $"'{path}' does not exist";
+        if (Directory.Exists(path)) return "is a folder, not a file";
+        if (!File.Exists(path)) return "does not exist";
         if (!OperatingSystem.IsLinux()) return null;
         int mode = FileTypeBits(path);
         if (mode < 0 || (mode & S_IFMT) == S_IFREG) return null;
@@ -30,47 +36,69 @@ public static class DataFile
             S_IFSOCK => "a socket",
             _ => "not an ordinary file",
         };
-        return $"'{path}' is not a regular file ({kind})";
+        return $"is not a regular file ({kind})";
     }
 
     /// <summary>Reads a whole regular file of at most <paramref name="maxBytes"/>; false with the reason otherwise.</summary>
     public static bool TryReadBytes(string path, long maxBytes, out byte[] bytes, out string? error)
     {
+        if (TryRead(path, maxBytes, out bytes, out error, out bool ioFailed)) return true;
+        error = ioFailed ? $"cannot read '{path}': {error}" : $"'{path}' {error}";
+        return false;
+    }
+
+    /// <summary>
+    /// Like <see cref="TryReadBytes"/>, but the reason is a phrase that follows the file's name
+    /// ("is larger than the 1 MB allowed ...", "cannot be read (...)"), for callers that name the file themselves.
+    /// </summary>
+    public static bool TryReadBytesWithReason(string path, long maxBytes, out byte[] bytes, out string? reason)
+    {
+        if (TryRead(path, maxBytes, out bytes, out reason, out bool ioFailed)) return true;
+        if (ioFailed) reason = $"cannot be read ({reason})";
+        return false;
+    }
+
+    private static bool TryRead(string path, long maxBytes, out byte[] bytes, out string? error, out bool ioFailed)
+    {
         bytes = Array.Empty<byte>();
-        error = CheckRegularFile(path);
+        ioFailed = false;
+        error = RegularFileProblem(path);
         if (error is not null) return false;
         try
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
             // The length the file system reports is not trusted (files under /proc say 0): read up to the cap.
             long hint = fs.CanSeek ? fs.Length : 0;
-            if (hint > maxBytes) { error = TooLarge(path, maxBytes); return false; }
+            if (hint > maxBytes) { error = TooLarge(maxBytes); return false; }
             var buffer = new byte[(int)Math.Min(Math.Max(hint, 4096), maxBytes + 1)];
             int total = 0;
             while (true)
             {
                 if (total == buffer.Length)
                 {
-                    if (total > maxBytes) { error = TooLarge(path, maxBytes); return false; }
+                    if (total > maxBytes) { error = TooLarge(maxBytes); return false; }
                     Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
                 }
                 int n = fs.Read(buffer, total, buffer.Length - total);
                 if (n == 0) break;
                 total += n;
             }
-            if (total > maxBytes) { error = TooLarge(path, maxBytes); return false; }
+            if (total > maxBytes) { error = TooLarge(maxBytes); return false; }
             if (total != buffer.Length) Array.Resize(ref buffer, total);
             bytes = buffer;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            error = $"cannot read '{path}': {e.Message}";
+            error = e.Message;
+            ioFailed = true;
             return false;
         }
     }
 
-    private static string TooLarge(string path, long max) => $"'{path}' is larger than the {max / (1024 * 1024)} MB allowed for this kind of file";
+    private static string TooLarge(long max) => max >= 1024 * 1024
+        ? $"is larger than the {max / (1024 * 1024)} MB allowed for this kind of file"
+        : $"is larger than the {max} bytes allowed for this kind of file";
 
     // ---- file type (Linux) ----
 

@@ -8,13 +8,21 @@ namespace Showroom.Engine;
 public static class AtomicFile
 {
     /// <summary>Opens the temporary file for writing; tests replace it to inject faults (a full disk).</summary>
-    public static Func<string, Stream> OpenTemporary { get; set; } = DefaultOpen;
+    public static Func<string, bool, Stream> OpenTemporary { get; set; } = DefaultOpen;
 
-    private static Stream DefaultOpen(string path) =>
-        new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024, FileOptions.WriteThrough);
+    private static Stream DefaultOpen(string path, bool ownerOnly)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 64 * 1024, Options = FileOptions.WriteThrough };
+        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
+    }
 
-    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>; false with the reason when the file could not be written.</summary>
-    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, out string? error)
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/>; false with the reason when the file could not be
+    /// written. <paramref name="ownerOnly"/> makes the new file readable and writable by the user alone (files
+    /// that can hold a secret, such as the settings).
+    /// </summary>
+    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, out string? error, bool ownerOnly = false)
     {
         error = null;
         string full;
@@ -26,7 +34,7 @@ public static class AtomicFile
         try
         {
             Directory.CreateDirectory(folder);
-            using (var s = OpenTemporary(temp))
+            using (var s = OpenTemporary(temp, ownerOnly))
             {
                 s.Write(bytes);
                 s.Flush();

@@ -140,17 +140,14 @@ public sealed class SettingsStore
                 Log.Warning($"Settings: not saved to '{FilePath}': {_readOnlyReason}");
                 return false;
             }
-            try
+            // Owner-only: the settings can hold the analytics API secret.
+            if (!AtomicFile.TryWrite(FilePath, Serialize(), out var error, ownerOnly: true))
             {
-                UserFile.WriteAtomic(FilePath, Serialize());
-                HasUnsavedChanges = false;
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Settings: cannot write '{FilePath}': {e.Message}; the changes hold until the app ends");
+                Log.Warning($"Settings: not saved: {error}; the changes hold until the app ends");
                 return false;
             }
+            HasUnsavedChanges = false;
+            return true;
         }
     }
 
@@ -185,7 +182,7 @@ public sealed class SettingsStore
     private void Read()
     {
         if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
-        if (!UserFile.TryRead(FilePath, MaxFileBytes, out var bytes, out var error)) { SetAside(error!); return; }
+        if (!DataFile.TryReadBytesWithReason(FilePath, MaxFileBytes, out var bytes, out var error)) { SetAside(error!); return; }
         if (!System.Text.Unicode.Utf8.IsValid(bytes)) { SetAside("is not UTF-8 text"); return; }
         try
         {
