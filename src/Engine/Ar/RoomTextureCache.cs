@@ -91,9 +91,9 @@ public sealed class RoomTextureCache
     {
         if (!File.Exists(file)) return false;
         int expected = HeaderBytes + size * size * 4;
-        if (!UserFile.TryRead(file, expected, out var bytes, out var error))
+        if (!DataFile.TryReadBytesWithReason(file, expected, out var bytes, out var reason))
         {
-            Warn($"AR room view: cached texture {file} {error}; painting it again");
+            Warn($"AR room view: cached texture {file} {reason}; painting it again");
             return false;
         }
         var span = bytes.AsSpan();
@@ -123,11 +123,8 @@ public sealed class RoomTextureCache
         BinaryPrimitives.WriteInt32LittleEndian(span[12..], size);
         SHA256.HashData(pixels).CopyTo(span.Slice(16, 32));
         pixels.CopyTo(span[HeaderBytes..]);
-        try { UserFile.WriteAtomic(file, bytes); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Warn($"AR room view: cannot keep a painted texture in {file} ({e.Message}); it is painted again next time");
-        }
+        if (!AtomicFile.TryWrite(file, bytes, out var error))
+            Warn($"AR room view: cannot keep a painted texture in {file} ({error}); it is painted again next time");
     }
 
     // One warning per cache: a read-only or broken cache folder would otherwise repeat it for every texture.
