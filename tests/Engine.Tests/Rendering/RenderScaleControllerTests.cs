@@ -67,6 +67,18 @@ public class RenderScaleControllerTests
     }
 
     [Fact]
+    public void AfterASlowSpell_ItComesBackWithinAFewSeconds()
+    {
+        // a minimised window or a busy machine for a while: frames of 60 ms, then a machine that fits 0.9
+        var c = new RenderScaleController(start: 0.9f);
+        var m = new Machine { Fixed = 0.002f, PerPixel = 0.0165f };
+        Run(c, m, 4f, spike: _ => 0.06f);
+        Assert.Equal(c.Min, c.Scale);
+        Run(c, m, 8f);
+        Assert.Equal(0.9f, c.Scale, 3);
+    }
+
+    [Fact]
     public void OneSlowFrame_OrASceneLoad_DoesNotMoveTheScale()
     {
         var c = new RenderScaleController(start: 1f);

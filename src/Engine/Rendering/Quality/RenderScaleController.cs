@@ -5,8 +5,8 @@ namespace Showroom.Engine.Rendering;
 /// the target frame rate. It judges the median of the last frames (one slow frame, a scene load, moves
 /// nothing) and waits after every change until the new scale shows in the figures. It steps down soon
 /// when frames run long (several steps at once when far off), and steps up only after a longer spell in
-/// which the next step is predicted to fit with room to spare; the prediction learns the frame's fixed
-/// part from the last two scales it ran at. A step up that has to be taken back within a few seconds
+/// which the next step is predicted to fit with room to spare (several steps when they all fit, coming
+/// back from a slow spell); the prediction learns the frame's fixed part from the last two scales it ran at. A step up that has to be taken back within a few seconds
 /// marks that scale as a ceiling: the next try to reach it waits twice as long (up to half a minute), so
 /// the scale does not pump. When frames are held at the target by the display's refresh, so no room can
 /// be seen, it tries a step up now and then under the same rule.
@@ -30,6 +30,7 @@ public sealed class RenderScaleController
     private float _sinceChange, _slowFor, _roomFor, _pinnedFor, _sinceUp = float.MaxValue;
     private float _ceiling = NoCeiling, _ceilingWait = BaseUpWait;
     private float _prevScale, _prevMedian;
+    private float _beforeUp;
 
     /// <param name="start">Scale to start at (clamped to the range).</param>
     /// <param name="targetFps">Frames per second to hold.</param>
@@ -84,7 +85,7 @@ public sealed class RenderScaleController
                 // the last step up did not fit: back to where it was, and wait longer before that scale again
                 _ceilingWait = MathF.Abs(Scale - _ceiling) < 1e-3f ? MathF.Min(_ceilingWait * 2f, MaxUpWait) : 2f * BaseUpWait;
                 _ceiling = Scale;
-                next = Scale - Step;
+                next = MathF.Min(_beforeUp, Scale - Step);
             }
             else
             {
@@ -108,8 +109,18 @@ public sealed class RenderScaleController
         float wait = up >= _ceiling - 1e-3f ? _ceilingWait : BaseUpWait;
         if (_roomFor >= wait || _pinnedFor >= wait * 2f)
         {
+            // with plenty of room (back from a slow spell), up to three steps at once, never past the ceiling
+            float target = up;
+            if (_roomFor >= wait)
+                for (int k = 2; k <= 3; k++)
+                {
+                    float further = Snap(MathF.Min(Scale + k * Step, Max));
+                    if (further <= target || further >= _ceiling - 1e-3f || Predict(further, m) >= budget * RoomFactor) break;
+                    target = further;
+                }
             _sinceUp = 0;
-            return Change(up, m);
+            _beforeUp = Scale;
+            return Change(target, m);
         }
         return false;
     }
@@ -121,11 +132,9 @@ public sealed class RenderScaleController
         if (_prevScale > 0f && MathF.Abs(_prevScale - s) > 1e-3f)
         {
             float k = (_prevMedian - m) / (_prevScale * _prevScale - s * s);
-            if (k > 0f && float.IsFinite(k))
-            {
-                float f = Math.Clamp(m - k * s * s, 0f, m);
-                return f + k * scale * scale;
-            }
+            float f = m - k * s * s;
+            // only a consistent fit: the load may have changed between the two points (a slow spell)
+            if (k > 0f && float.IsFinite(k) && f >= 0f) return f + k * scale * scale;
         }
         return m * (scale / s) * (scale / s);
     }
