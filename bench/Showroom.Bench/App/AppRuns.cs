@@ -52,22 +52,22 @@ public static class AppRuns
     private static void Fps(Options o, string root)
     {
         Console.WriteLine();
-        Console.WriteLine("| scene | window | quality | fps (mean of last 300 frames) | median frame ms | render scale |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine("| scene | window | quality | fps (mean of last 300 frames) | median frame ms | CPU ms per frame | render scale |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var scene in o.Scenes)
             foreach (var (w, h) in o.Sizes)
                 foreach (var q in o.Qualities)
                 {
-                    var fps = new List<double>(); var ms = new List<double>(); var scales = new List<double>();
+                    var fps = new List<double>(); var ms = new List<double>(); var scales = new List<double>(); var cpu = new List<double>();
                     for (int r = 0; r < o.Runs; r++)
                     {
                         int frames = q == "auto" ? 900 : 500; // the automatic scale settles within the first few hundred
                         var log = Run(o, root, $"fps-{r}", "--scene", scene, "--width", $"{w}", "--height", $"{h}", "--quality", q, "--frames", $"{frames}");
-                        var m = Regex.Match(log, @"last render scale ([\d.]+); the last \d+ frames: ([\d.]+) frames per second, median frame ([\d.]+) ms");
+                        var m = Regex.Match(log, @"last render scale ([\d.]+); the last \d+ frames: ([\d.]+) frames per second, median frame ([\d.]+) ms, ([\d.]+) ms of CPU");
                         if (!m.Success) { Console.Error.WriteLine($"app runs: no frame figures from {scene} {w}x{h} {q}"); continue; }
-                        scales.Add(D(m.Groups[1].Value)); fps.Add(D(m.Groups[2].Value)); ms.Add(D(m.Groups[3].Value));
+                        scales.Add(D(m.Groups[1].Value)); fps.Add(D(m.Groups[2].Value)); ms.Add(D(m.Groups[3].Value)); cpu.Add(D(m.Groups[4].Value));
                     }
-                    Console.WriteLine($"| {scene} | {w}x{h} | {q} | {Median(fps):0.0} | {Median(ms):0.00} | {Median(scales):0.00} |");
+                    Console.WriteLine($"| {scene} | {w}x{h} | {q} | {Median(fps):0.0} | {Median(ms):0.00} | {Median(cpu):0.0} | {Median(scales):0.00} |");
                 }
     }
 

@@ -39,6 +39,7 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     private long _lastFrameStamp;
     // the last frames' lengths, for the summary at the end (what benchmarks read)
     private readonly float[] _recent = new float[300];
+    private readonly double[] _recentCpu = new double[300]; // the process's CPU seconds at each of those frames
     private int _recentCount, _recentNext;
     private bool _targetUsed;
     private Texture2D _picture;
@@ -214,6 +215,7 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
             float seconds = (float)((now - _lastFrameStamp) / (double)System.Diagnostics.Stopwatch.Frequency);
             Stats.FrameSeconds = seconds;
             _recent[_recentNext] = seconds;
+            _recentCpu[_recentNext] = Environment.CpuUsage.TotalTime.TotalSeconds;
             _recentNext = (_recentNext + 1) % _recent.Length;
             if (_recentCount < _recent.Length) _recentCount++;
             if (_auto is not null)
@@ -544,7 +546,10 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
         for (int i = 0; i < _recentCount; i++) { sum += _recent[i]; sorted[i] = _recent[i]; }
         Array.Sort(sorted);
         float median = sorted[_recentCount / 2];
-        return $"; the last {_recentCount} frames: {_recentCount / sum:0.0} frames per second, median frame {median * 1000f:0.00} ms";
+        // CPU time per frame (all threads, the GL driver's included): a figure a busy machine disturbs far less
+        int newest = (_recentNext + _recent.Length - 1) % _recent.Length, oldest = _recentCount < _recent.Length ? 0 : _recentNext;
+        double cpu = _recentCount > 1 ? (_recentCpu[newest] - _recentCpu[oldest]) / (_recentCount - 1) : 0;
+        return $"; the last {_recentCount} frames: {_recentCount / sum:0.0} frames per second, median frame {median * 1000f:0.00} ms, {cpu * 1000:0.0} ms of CPU per frame";
     }
 
     /// <summary>Frees the GPU resources (the window may dispose its passes after their owner did: safe twice).</summary>
