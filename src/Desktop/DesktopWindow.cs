@@ -31,6 +31,7 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
     private readonly List<IDesktopPass> _passes = new();
     private readonly WindowOptions _options;
     private bool _open;
+    private TapWatcher? _taps;
 
     public DesktopWindow(WindowOptions options) { _options = options; }
 
@@ -55,6 +56,7 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         FitOnScreen();
+        _taps = TapWatcher.Open();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back" in the app, never "quit"
         Raylib.SetWindowMinSize(480, 320);
         if (!_options.VSync) Raylib.SetTargetFPS(0);
@@ -132,15 +134,55 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
             if (s_codeOf.TryGetValue((KeyboardKey)k, out var tapped)) raw.Keys[(int)tapped] = true;
         raw.MouseTopLeft = Raylib.GetMousePosition();
         raw.MousePresent = true;
-        raw.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        raw.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
-        raw.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
+        // A click that went down and up again between two frames (a quick tap) counts as held for this frame,
+        // like a quick key tap: the window library alone would not see it at all.
+        _taps?.Collect();
+        bool onWindow = Raylib.IsCursorOnScreen();
+        for (int b = 0; b < 3; b++)
+        {
+            var mb = (MouseButton)b;
+            bool down = Raylib.IsMouseButtonDown(mb) || Raylib.IsMouseButtonPressed(mb);
+            if (!down && !Raylib.IsMouseButtonReleased(mb) && onWindow && _taps is not null && _taps.Tapped(b)) down = true;
+            raw.MouseButtons[b] = down;
+        }
         raw.Wheel = Raylib.GetMouseWheelMoveV();
         int touches = Raylib.GetTouchPointCount();
         // raylib mirrors the mouse as touch 0 on desktop; only count real multi-touch hardware.
         if (touches > 1)
             for (int i = 0; i < touches; i++) raw.Touches.Add((Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) raw.Text.Add((char)c);
+    }
+
+    // ---- window keys (read from the engine's input, so scripts can press them too) ----
+
+    protected internal override void Update()
+    {
+        if (!_open || !Input.GetKeyDown(KeyCode.F12)) return;
+        Input.ConsumeKeyDown(KeyCode.F12);
+        string path = NextPicturePath();
+        RequestScreenshot(path, static (ok, full) =>
+        {
+            if (ok) Notices.Info($"Screenshot saved to {full}");
+            else Notices.Error($"The screenshot could not be saved to {full} (the log says why).");
+        });
+    }
+
+    /// <summary>The user's pictures folder: $XDG_PICTURES_DIR, else ~/Pictures.</summary>
+    public static string PicturesFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return xdg;
+        var mine = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        return !string.IsNullOrEmpty(mine) ? mine : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+    }
+
+    private static string NextPicturePath()
+    {
+        string folder = PicturesFolder();
+        string stem = $"Showroom {DateTime.Now:yyyy-MM-dd HH.mm.ss}";
+        string path = Path.Combine(folder, stem + ".png");
+        for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{stem} ({i}).png");
+        return path;
     }
 
     // ---- drawing ----
@@ -232,6 +274,7 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
             catch (Exception e) { Log.Error($"Desktop: releasing pass {p.GetType().Name} failed: {e.Message}"); }
         }
         _passes.Clear();
+        _taps = null;
         Raylib.CloseWindow();
         _open = false;
     }

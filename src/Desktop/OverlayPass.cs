@@ -15,8 +15,6 @@ public sealed class OverlayPass : IDesktopPass, IDisposable
     public bool ShowFps { get; set; }
 
     private readonly string? _fontPath;
-    private Font _font;
-    private int _fontLoadedSize;
     private readonly List<Notice> _notices = new();
     private readonly List<string> _devLines = new();
     private float _devHeight;
@@ -25,30 +23,37 @@ public sealed class OverlayPass : IDesktopPass, IDisposable
     public OverlayPass(string? fontPath = null)
     {
         _fontPath = fontPath is not null && File.Exists(fontPath) ? fontPath : null;
+        if (_fontPath is not null && FontFile.Problem(_fontPath) is { } bad)
+        {
+            Log.Error($"Desktop: {bad}; the overlay uses the built-in font");
+            _fontPath = null;
+        }
     }
+
+    // One font per size in use (a handful): a font must stay loaded until the text drawn with it is flushed.
+    private readonly Dictionary<int, Font> _fonts = new();
 
     private Font FontFor(int size)
     {
         if (_fontPath is null) return Raylib.GetFontDefault();
-        if (_fontLoadedSize != size)
-        {
-            if (_fontLoadedSize != 0) Raylib.UnloadFont(_font);
-            _font = Raylib.LoadFontEx(_fontPath, size, null, 0);
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-            _fontLoadedSize = size;
-        }
-        return _font;
+        if (_fonts.TryGetValue(size, out var f)) return f;
+        f = Raylib.LoadFontEx(_fontPath, size, null, 0);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        _fonts[size] = f;
+        return f;
     }
 
     public void Dispose()
     {
-        if (_fontLoadedSize != 0) Raylib.UnloadFont(_font);
-        _fontLoadedSize = 0;
+        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        _fonts.Clear();
     }
 
     public void Draw(DesktopWindow window)
     {
         float scale = MathF.Max(1f, window.ScaleDpi.Y);
+        if (LoadingScreen.Visible) DrawLoadingScreen(window, scale);
+        else _shownProgress = 0f;
         DrawNotices(window, scale);
         _devHeight = 0;
         if (DeveloperOverlay.Visible) DrawDeveloperOverlay(window, scale);
@@ -87,6 +92,33 @@ public sealed class OverlayPass : IDesktopPass, IDisposable
             Raylib.DrawTextEx(font, text, new Vector2(x + pad + stripe, y + pad * 0.8f), fontSize, 0, new Raylib_cs.Color(240, 242, 246, (int)(255 * a)));
             y += h + 8 * scale;
         }
+    }
+
+    private float _shownProgress;
+
+    /// <summary>The product's name, what is loading and a progress bar, over the whole window.</summary>
+    private void DrawLoadingScreen(DesktopWindow window, float scale)
+    {
+        int w = window.Width, h = window.Height;
+        Raylib.DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(34, 38, 46, 255), new Raylib_cs.Color(18, 20, 25, 255));
+        int titleSize = (int)(48 * scale), captionSize = (int)(22 * scale);
+        var titleFont = FontFor(titleSize);
+        string title = LoadingScreen.Title;
+        var ts = Raylib.MeasureTextEx(titleFont, title, titleSize, 0);
+        float cy = h * 0.45f;
+        Raylib.DrawTextEx(titleFont, title, new Vector2((w - ts.X) / 2f, cy - ts.Y), titleSize, 0, new Raylib_cs.Color(240, 242, 246, 255));
+        var captionFont = FontFor(captionSize);
+        string caption = LoadingScreen.Caption;
+        var cs = Raylib.MeasureTextEx(captionFont, caption, captionSize, 0);
+        Raylib.DrawTextEx(captionFont, caption, new Vector2((w - cs.X) / 2f, cy + 14 * scale), captionSize, 0, new Raylib_cs.Color(160, 170, 185, 255));
+        // The bar eases towards the load's progress so steps of the load read as movement, not jumps.
+        float target = Math.Clamp(LoadingScreen.Progress, 0f, 1f);
+        _shownProgress += (target - _shownProgress) * 0.25f;
+        float barW = MathF.Min(w * 0.4f, 520 * scale), barH = 8 * scale;
+        var bar = new Rectangle((w - barW) / 2f, cy + 14 * scale + cs.Y + 22 * scale, barW, barH);
+        Raylib.DrawRectangleRounded(bar, 1f, 6, new Raylib_cs.Color(60, 66, 78, 255));
+        if (_shownProgress > 0.01f)
+            Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, MathF.Max(barH, barW * _shownProgress), barH), 1f, 6, new Raylib_cs.Color(40, 130, 230, 255));
     }
 
     private void DrawDeveloperOverlay(DesktopWindow window, float scale)

@@ -10,14 +10,19 @@ internal static class AppComposition
     public static void Install()
     {
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
+        LoadingScreen.Title = "KorvelaDrumDuo";
+        LoadingScreen.DescribeScene = static name => name switch { "3D" => "the 3D viewer", "AR" => "the AR view", _ => name };
         Showroom.Engine.Ui.HelpOverlay.Lines = new[]
         {
             "<b>Controls</b>",
             "Left mouse button: tap, drag (also touch 0)",
             "Right button drag, or Ctrl + left drag: two-finger twist and pinch around the press point",
             "Mouse wheel: pinch (zoom); over a list: scroll",
+            "3D viewer: drag turns, Shift+drag or middle button moves, wheel zooms towards the pointer, double-click frames a part",
+            "3D viewer: arrow keys turn, + and - zoom, Home resets the view, Page Down / Page Up step through the views",
             "Tab: switch between the 3D viewer and the AR scene (1 / 2 choose)",
-            "AR scene: W A S D, Q E move the device; arrow keys or right-button drag look; L dims the light",
+            "AR scene: W A S D, Q E move the device; arrow keys or middle-button drag look; L dims the light",
+            "AR scene: tap places the machine under the cursor; drag moves it; twist turns it; R / Shift+R turn 15 degrees; Delete removes it",
             "Esc: back / close an overlay    F11: full screen    F1: show or hide this help",
         };
     }
@@ -25,6 +30,7 @@ internal static class AppComposition
     /// <summary>Per-runtime configuration from the settings files and the command line (the command line wins).</summary>
     public static void Configure(EngineRuntime runtime, AppMain.Settings settings)
     {
+        ViewerTour.StartAtOnce = settings.Tour;
         var ar = runtime.GetSystem<ArSystem>();
         if (ar is null) return;
         var options = ArSettings.Load();

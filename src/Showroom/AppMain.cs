@@ -43,6 +43,7 @@ public static class AppMain
         public RenderQuality? Quality;
         public float? RenderScale;
         public AntiAliasing? AntiAliasing;
+        public bool Tour;
     }
 
     /// <summary>Largest window side accepted on the command line; the window is also kept inside the screen.</summary>
@@ -69,6 +70,7 @@ public static class AppMain
         AppOption.Number("--render-scale", "S", "Draw the 3D picture at this fixed fraction of the window's size (0.5 to 1).", RenderProfile.MinScale, RenderProfile.MaxScale, (s, v) => s.RenderScale = v),
         AppOption.Choice("--aa", "MODE", "Anti-aliasing of the 3D picture: auto (by the GL driver), off, fxaa (edge filter) or msaa (4x multisampling).", new[] { ("auto", AntiAliasing.Auto), ("off", AntiAliasing.Off), ("fxaa", AntiAliasing.Fxaa), ("msaa", AntiAliasing.Msaa) }, (s, v) => s.AntiAliasing = v),
         AppOption.Flag("--debug", "Developer aids: the overlay with the log's last line shows from the start (F3 toggles it).", s => s.Debug = true),
+        AppOption.Flag("--tour", "Start the 3D viewer's kiosk tour at once (it also starts by itself after a while without input).", s => s.Tour = true),
     };
 
     public static int Run(string[] args)
@@ -180,6 +182,8 @@ public static class AppMain
                 return ExitCode.UnknownScene;
             }
             runtime.Scenes.LoadScene(first);
+            // The start scene only loads the first presentation scene: the loading screen waits for that one.
+            LoadingScreen.Begin(first == build[0] && build.Count > 1 ? build[1] : first);
             Log.Info($"Showroom: starting in scene '{first}' from {runtime.AssetsRoot}");
 
             int frame = 0;

@@ -52,5 +52,53 @@ public class AppWindowTests
     }
 
     private static bool DeveloperOverlayShown => Showroom.Engine.DeveloperOverlay.Visible;
+
+    [Fact]
+    public void F12_saves_into_the_pictures_folder_and_a_failed_screenshot_is_exit_5()
+    {
+        Assert.Null(VirtualScreen.Ensure());
+        var dir = Directory.CreateTempSubdirectory("showroom-pictures-");
+        string? saved = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", Path.Combine(dir.FullName, "Pictures"));
+            string script = Path.Combine(dir.FullName, "f12.json");
+            File.WriteAllText(script, """{"format": 1, "events": [{"frame": 3, "key": "F12"}, {"frame": 6, "quit": true}]}""");
+            using (var log = Showroom.Engine.Log.Capture())
+            using (var run = new Program.ProgramRun())
+            {
+                Assert.Equal(0, run.Run("--scene", "3D", "--input-script", script));
+                var picture = Assert.Single(Directory.GetFiles(Path.Combine(dir.FullName, "Pictures"), "Showroom *.png"));
+                Assert.True(new FileInfo(picture).Length > 1000);
+                Assert.True(log.Contains(Showroom.Engine.LogLevel.Info, "Notice: Screenshot saved to " + picture));
+            }
+            // A folder where the picture should go: not written, exit 5, the folder untouched.
+            using (var run = new Program.ProgramRun())
+                Assert.Equal(5, run.Run("--scene", "3D", "--frames", "2", "--screenshot", dir.FullName));
+            Assert.Equal(2, Directory.GetFileSystemEntries(dir.FullName).Length);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", saved);
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void A_display_with_no_X_server_is_exit_3_with_a_message()
+    {
+        int free = Enumerable.Range(150, 50).First(d => !File.Exists($"/tmp/.X11-unix/X{d}"));
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Showroom.dll"));
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("1");
+        psi.Environment["DISPLAY"] = $":{free}";
+        psi.Environment["SHOWROOM_STATE_DIR"] = Directory.CreateTempSubdirectory("showroom-nodisplay-").FullName;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string errors = p.StandardError.ReadToEnd() + p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(3, p.ExitCode);
+        Assert.Contains($"cannot reach the display ':{free}'", errors);
+    }
 }
 

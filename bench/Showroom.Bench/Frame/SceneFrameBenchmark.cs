@@ -19,12 +19,7 @@ public class SceneFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
-        SceneFileLoader.Install();
-        Log.MinimumLevel = LogLevel.Warning;
-        _host = new HeadlessHost(AssetPaths.DefaultRoot());
-        _host.LoadScene(Scene);
-        _host.Step(300); // past start-up: planes found, layout settled
+        _host = ShippedScene.Open(Scene); // past start-up: planes found, layout settled
     }
 
     [Benchmark]

@@ -19,9 +19,21 @@ public static class AppStatics
         ArApp.AnchorManager = null;
         EventManager.ResetStatics();
         DelayedCallFactory.ResetStatics();
+        ResetArPlacement();
         Action[] generic;
         lock (s_genericResets) generic = s_genericResets.ToArray();
         foreach (var reset in generic) reset();
+    }
+
+    /// <summary>The AR placement's class-level state: picking memory, anchor memory, slots, events and goals.</summary>
+    private static void ResetArPlacement()
+    {
+        AR.DevelopmentKit.Core.GetModuleDataArFramework.ResetStatics();
+        GetModuleDataWhenModuleHit.ResetStatics();
+        AR.DevelopmentKit.Core.ArAnchorLogic.ResetStatics();
+        AR.DevelopmentKit.Core.VisualModelHolder.ResetStatics();
+        AR.DevelopmentKit.UI.UiManager.ResetGoalsForTests();
+        ArModuleSelection.ResetStatics();
     }
 
     /// <summary>

@@ -40,8 +40,14 @@ public class SceneManagerLoadLevel : Singleton<SceneManagerLoadLevel>
     /// <summary>Stops a running load and starts loading <paramref name="SceneName"/>.</summary>
     public void LoadScene(string SceneName)
     {
+        LoadingScreen.Begin(SceneName);
         if (levelRoutine is not null) StopRoutine(levelRoutine);
-        levelRoutine = StartRoutine(LoadLevelE(SceneName));
+        levelRoutine = null;
+        var started = StartRoutine(LoadLevelE(SceneName));
+        // The plain path hands over to LoadSceneInSeconds before StartRoutine returns and records that
+        // routine itself; keeping the handle of the finished hand-over instead would leave the waiting
+        // load unstoppable, so a second request in the same frame would load both scenes.
+        levelRoutine ??= started;
     }
 
     private void CheckScene()

@@ -5,7 +5,7 @@ using Showroom.Engine.Ui;
 
 /// <summary>
 /// The on-screen controls of the placeholder 3D and AR scenes: buttons that switch scenes, a slider with
-/// its value read out, a dropdown and a scrolling list. Built in code so scene files and tests can use it.
+/// its value read out and a scrolling list. Built in code so scene files and tests can use it.
 /// </summary>
 public static class DemoCanvas
 {
@@ -21,7 +21,6 @@ public static class DemoCanvas
         public Button To3D = null!, ToAr = null!;
         public Slider Slider = null!;
         public RichText SliderReadout = null!;
-        public Dropdown Dropdown = null!;
         public ScrollView List = null!;
         public RectTransform ListContent = null!;
     }
@@ -71,12 +70,6 @@ public static class DemoCanvas
         var readout = p.SliderReadout;
         p.Slider.OnValueChanged.AddListener(x => readout.Value = x.ToString("0", CultureInfo.InvariantCulture) + " /s");
         readout.Value = p.Slider.Value.ToString("0", CultureInfo.InvariantCulture) + " /s";
-
-        Label(side.Transform, "View");
-        p.Dropdown = UiFactory.CreateDropdown("View Dropdown", side.Transform,
-            new[] { "Main", "Flexibility", "Efficiency", "Reliability", "MaintenanceFree", "Innovation", "KorvelaDrumDuo" }, Control, 22f);
-        p.Dropdown.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 44;
-        p.Dropdown.CaptionText!.Color = TextColor;
 
         Label(side.Transform, "Parts");
         p.List = UiFactory.CreateScrollView("Parts List", side.Transform, new Color(0.07f, 0.08f, 0.10f, 0.9f), Control, Accent, out p.ListContent);

@@ -33,8 +33,8 @@ internal sealed unsafe class GpuProgram
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    private sealed class GpuMesh { public int Version; public RMesh[] Subs = Array.Empty<RMesh>(); }
-    private sealed class GpuTex { public int Version; public RTexture2D Tex; public RenderTexture2D Target; public bool IsTarget; }
+    private sealed class GpuMesh { public int Version; public int LastUsed; public RMesh[] Subs = Array.Empty<RMesh>(); }
+    private sealed class GpuTex { public int Version; public int LastUsed; public RTexture2D Tex; public RenderTexture2D Target; public bool IsTarget; }
 
     private readonly Dictionary<EMesh, GpuMesh> _meshes = new();
     private readonly Dictionary<ETexture, GpuTex> _textures = new();
@@ -53,6 +53,13 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int MeshUploads { get; private set; }
 
+    /// <summary>The drawing frame, counted by the owner; copies remember when they were last used.</summary>
+    public int Frame { get; set; }
+
+    /// <summary>GPU copies held now (meshes, textures and targets), for leak checks.</summary>
+    public int HeldMeshes => _meshes.Count;
+    public int HeldTextures => _textures.Count;
+
     // ---- meshes ----
 
     public bool TryGetMesh(EMesh mesh, int sub, out RMesh rm)
@@ -66,6 +73,7 @@ internal sealed unsafe class GpuResources : IDisposable
             _meshes[mesh] = g;
             MeshUploads++;
         }
+        g.LastUsed = Frame;
         if ((uint)sub < (uint)g.Subs.Length && g.Subs[sub].VaoId != 0) { rm = g.Subs[sub]; return true; }
         rm = default; return false;
     }
@@ -113,9 +121,10 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (tex is null || tex.IsDestroyed) tex = ETexture2D.WhiteTexture;
         if (tex is RenderTexture rt) return GetTarget(rt).Texture;
-        if (_textures.TryGetValue(tex, out var g) && g.Version == tex.Version) return g.Tex;
+        if (_textures.TryGetValue(tex, out var g) && g.Version == tex.Version) { g.LastUsed = Frame; return g.Tex; }
         if (g is not null) Raylib.UnloadTexture(g.Tex);
         g ??= new GpuTex();
+        g.LastUsed = Frame;
         g.Version = tex.Version;
         var t2 = (ETexture2D)tex;
         fixed (byte* p = t2.RawPixels)
@@ -136,9 +145,10 @@ internal sealed unsafe class GpuResources : IDisposable
     public RenderTexture2D GetTarget(RenderTexture rt)
     {
         rt.EnsureCreated();
-        if (_textures.TryGetValue(rt, out var g) && g.Version == rt.Version) return g.Target;
+        if (_textures.TryGetValue(rt, out var g) && g.Version == rt.Version) { g.LastUsed = Frame; return g.Target; }
         if (g is not null && g.Target.Id != 0) Raylib.UnloadRenderTexture(g.Target);
         g ??= new GpuTex { IsTarget = true };
+        g.LastUsed = Frame;
         g.Version = rt.Version;
         g.Target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
         Raylib.SetTextureFilter(g.Target.Texture, TextureFilter.Bilinear);
@@ -272,13 +282,22 @@ internal sealed unsafe class GpuResources : IDisposable
 
     // ---- housekeeping ----
 
-    /// <summary>Frees GPU copies of destroyed meshes and textures.</summary>
-    public void Sweep()
+    /// <summary>
+    /// Frees GPU copies of destroyed meshes and textures, and of meshes and textures not drawn for more than
+    /// <paramref name="idleFrames"/> frames: a scene that was switched away leaves meshes and textures that
+    /// nothing destroys (a room's generated textures, meshes built in code), and holding them here would also
+    /// keep them from being collected. A copy freed too early is simply uploaded again when drawn. Render
+    /// targets are freed only when released or destroyed, since their pixels cannot be made again.
+    /// </summary>
+    public void Sweep(int idleFrames = int.MaxValue)
     {
         _deadMeshes.Clear(); _deadTextures.Clear();
-        foreach (var kv in _meshes) if (kv.Key.IsDestroyed) _deadMeshes.Add(kv.Key);
+        foreach (var kv in _meshes) if (kv.Key.IsDestroyed || Frame - kv.Value.LastUsed > idleFrames) _deadMeshes.Add(kv.Key);
         foreach (var kv in _textures)
-            if (kv.Key.IsDestroyed || (kv.Key is RenderTexture rt && !rt.IsCreated)) _deadTextures.Add(kv.Key);
+        {
+            if (kv.Key is RenderTexture rt) { if (rt.IsDestroyed || !rt.IsCreated) _deadTextures.Add(rt); }
+            else if (kv.Key.IsDestroyed || (Frame - kv.Value.LastUsed > idleFrames && !ReferenceEquals(kv.Key, ETexture2D.WhiteTexture))) _deadTextures.Add(kv.Key);
+        }
         foreach (var m in _deadMeshes) { foreach (var s in _meshes[m].Subs) if (s.VaoId != 0) Raylib.UnloadMesh(s); _meshes.Remove(m); }
         foreach (var t in _deadTextures) { FreeTexture(_textures[t]); _textures.Remove(t); }
     }

@@ -44,6 +44,21 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     private bool _targetUsed;
     private Texture2D _picture;
 
+    private int _sweepAfterSwitch = -1;
+    private readonly SceneManagerState? _scenes;
+    private readonly Action<Scene> _onUnloaded;
+
+    /// <summary>Frames after a scene was unloaded at which what it alone drew is released.</summary>
+    public const int SwitchSettleFrames = 3;
+    /// <summary>GPU copies not drawn for this many frames are released (uploaded again when drawn).</summary>
+    public const int IdleFrames = 1200;
+
+
+    /// <summary>GPU copies of meshes and textures held now (leak checks and the developer overlay).</summary>
+    public int HeldMeshes => _gpu.HeldMeshes;
+    public int HeldTextures => _gpu.HeldTextures;
+
+
     public int Order => 0;
 
     /// <summary>Draw calls issued in the last frame (shadow passes and post-processing included).</summary>
@@ -85,7 +100,9 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
             _locSharpen = Raylib.GetShaderLocation(up, "u_sharpness");
         }
         ApplyProfile();
-        ImageCodec.ExternalDecoder ??= DecodeWithRaylib;
+        _onUnloaded = _ => _sweepAfterSwitch = _frame + SwitchSettleFrames;
+        _scenes = EngineRuntime.TryCurrent?.Scenes;
+        if (_scenes is not null) _scenes.SceneUnloaded += _onUnloaded;
         DeveloperOverlay.AddLine("render.frame", FrameLine);
         DeveloperOverlay.AddLine("render.calls", CallsLine);
     }
@@ -164,7 +181,14 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     {
         int calls = 0;
         _frame++;
-        if ((_frame & 127) == 0) _gpu.Sweep();
+        _gpu.Frame = _frame;
+        if (_sweepAfterSwitch >= 0 && _frame >= _sweepAfterSwitch)
+        {
+            // A few frames into a new scene everything it draws has been used again; the rest was the old scene's.
+            _gpu.Sweep(idleFrames: SwitchSettleFrames);
+            _sweepAfterSwitch = -1;
+        }
+        else if ((_frame & 127) == 0) _gpu.Sweep(IdleFrames);
         MeasureFrame();
         Rlgl.DrawRenderBatchActive();
 
@@ -519,22 +543,6 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
     private static RColor ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
-    /// <summary>JPEG (and other formats) through raylib's decoder, for textures from image bytes.</summary>
-    internal static DecodedImage? DecodeWithRaylib(byte[] data)
-    {
-        string ext = data.Length > 2 && data[0] == 0xFF && data[1] == 0xD8 ? ".jpg" : ".png";
-        var img = Raylib.LoadImageFromMemory(ext, data);
-        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
-        try
-        {
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[img.Width * img.Height * 4];
-            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-            return new DecodedImage(img.Width, img.Height, bytes);
-        }
-        finally { Raylib.UnloadImage(img); }
-    }
-
     private bool _disposed;
 
     /// <summary>Frame rate over the last (up to 300) frames: mean, and from the median frame.</summary>
@@ -557,6 +565,7 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_scenes is not null) _scenes.SceneUnloaded -= _onUnloaded;
         if (Stats.Frames > 0)
             Log.Info($"Rendering: {Stats.Frames} frames drawn; the still casters' shadow map was drawn {Stats.StaticShadowRenders} times, the moving casters' {Stats.DynamicShadowRenders}; last render scale {Stats.RenderScale:0.00}" +
                 RecentSummary());

@@ -66,9 +66,14 @@ public sealed class UiPass : IDesktopPass, IDisposable
     private Font LoadFont(bool bold, int size)
     {
         var path = bold && File.Exists(_boldPath) ? _boldPath : _fontPath;
-        if (!File.Exists(path))
+        if (!File.Exists(path) || FontFile.Problem(path) is not null)
         {
-            if (!_fontMissingReported) { Log.Error($"Ui: font {path} not found; using the built-in font"); _fontMissingReported = true; }
+            if (!_fontMissingReported)
+            {
+                Log.Error($"Ui: {FontFile.Problem(path) ?? $"font {path} not found"}; using the built-in font");
+                Notices.Error("A font of the app could not be read; text uses the built-in font.");
+                _fontMissingReported = true;
+            }
             return Raylib.GetFontDefault();
         }
         var f = Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);

@@ -53,11 +53,8 @@ public sealed class ArCameraPath
     public static ArCameraPath? Load(string file, List<LoadReport.Problem>? errorsOut = null)
     {
         var errors = errorsOut ?? new List<LoadReport.Problem>();
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e)
+        if (!JsonReadContext.TryReadText(file, errors, out var text))
         {
-            errors.Add(new LoadReport.Problem(LogLevel.Error, file, 0, "$", $"cannot read the camera path: {e.Message}"));
             Log.Error("AR path: " + errors[^1]);
             return null;
         }
@@ -69,7 +66,8 @@ public sealed class ArCameraPath
         var errors = errorsOut ?? new List<LoadReport.Problem>();
         int first = errors.Count;
         var path = ParseCore(file, text, errors);
-        for (int i = first; i < errors.Count; i++) Log.Error("AR path: " + errors[i]);
+        for (int i = first; i < errors.Count && i < first + LoadReport.MaxListedPerFile; i++) Log.Error("AR path: " + errors[i]);
+        if (errors.Count - first > LoadReport.MaxListedPerFile) Log.Error($"AR path: {file}: {errors.Count - first - LoadReport.MaxListedPerFile} more problems not listed");
         return path;
     }
 

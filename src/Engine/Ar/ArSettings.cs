@@ -23,15 +23,10 @@ public static class ArSettings
         path ??= DefaultPath;
         var errors = errorsOut ?? new List<LoadReport.Problem>();
         int first = errors.Count;
-        string text;
-        try
+        if (!File.Exists(path) && !Directory.Exists(path)) return options;
+        if (!JsonReadContext.TryReadText(path, errors, out var text))
         {
-            if (!File.Exists(path)) return options;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e)
-        {
-            errors.Add(new LoadReport.Problem(LogLevel.Error, path, 0, "$", $"cannot read the AR settings: {e.Message}; defaults are used"));
+            errors[^1] = errors[^1] with { Message = errors[^1].Message + "; defaults are used" };
             Log.Error("AR settings: " + errors[^1]);
             return options;
         }

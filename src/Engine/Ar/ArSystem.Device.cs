@@ -26,6 +26,9 @@ public sealed partial class ArSystem
     /// <summary>Room light times dimming, 0..1: the brightness of the camera image.</summary>
     public float EffectiveLight => (_room?.LightLevel ?? 1f) * (LightDimmed ? DimFactor : 1f);
 
+    /// <summary>Colour of the room's light, as the light estimate of the camera frames reports it.</summary>
+    public Color LightColor => _room?.LightColor ?? SimulatedRoom.DefaultLightColor;
+
     /// <summary>Smoothed device speed (m/s) and turn rate (degrees/s), as tracking judges motion.</summary>
     public float DeviceSpeed => _speed;
     public float DeviceTurnRate => _turnRate;
@@ -93,7 +96,8 @@ public sealed partial class ArSystem
         if (Input.GetKey(KeyCode.RightArrow)) _yaw += look;
         if (Input.GetKey(KeyCode.UpArrow)) _pitch -= look;
         if (Input.GetKey(KeyCode.DownArrow)) _pitch += look;
-        if (Input.GetMouseButton(1))
+        // Middle-button drag looks around; the right button is the second finger of a twist.
+        if (Input.GetMouseButton(2))
         {
             var d = Input.MouseDelta * MouseLookSensitivity;
             float cap = MaxMouseLookSpeed * dt;

@@ -19,7 +19,7 @@ public sealed partial class ArSystem : EngineSystem
     public const float FastMoveSpeed = 2.6f;
     /// <summary>Turning speed with the arrow keys (degrees/s).</summary>
     public const float KeyLookSpeed = 70f;
-    /// <summary>Degrees per pixel of right-button mouse look, capped at <see cref="MaxMouseLookSpeed"/> degrees/s.</summary>
+    /// <summary>Degrees per pixel of middle-button mouse look, capped at <see cref="MaxMouseLookSpeed"/> degrees/s.</summary>
     public const float MouseLookSensitivity = 0.2f;
     public const float MaxMouseLookSpeed = 300f;
     /// <summary>Tracking is lost above these speeds (smoothed over about 0.1 s).</summary>
@@ -104,7 +104,14 @@ public sealed partial class ArSystem : EngineSystem
         string path = name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || name.Contains('/') || name.Contains('\\')
             ? name
             : System.IO.Path.Combine(Runtime?.AssetsRoot ?? AssetPaths.DefaultRoot(), "rooms", name + ".room.json");
-        var result = RoomLoader.Load(path);
+        RoomLoadResult result;
+        try { result = RoomLoader.Load(path); }
+        catch (Exception e)
+        {
+            // Whatever happens, the room is read once: a failure must not repeat every frame.
+            Log.Error($"AR room: '{path}' could not be read: {e.Message}");
+            result = new RoomLoadResult();
+        }
         _roomErrors.AddRange(result.Errors);
         _room = result.Room;
         if (_room is null)
@@ -221,7 +228,7 @@ public sealed partial class ArSystem : EngineSystem
     private void RaiseFrames()
     {
         if (!IsSessionRunning || !HasPermission(Permission.Camera) || cameraManagers.Count == 0) return;
-        var args = new ArCameraFrameEventArgs(Time.RealtimeSinceStartup, EffectiveLight, Projection.ScreenWidth, Projection.ScreenHeight);
+        var args = new ArCameraFrameEventArgs(Time.RealtimeSinceStartup, EffectiveLight, Projection.ScreenWidth, Projection.ScreenHeight, LightColor);
         for (int i = 0; i < cameraManagers.Count; i++) cameraManagers[i].RaiseFrame(args);
     }
 }

@@ -7,7 +7,7 @@ namespace Showroom.Engine.Ar;
 /// gives no room; a bad field is reported with file, line and JSON path and replaced by its default;
 /// a bad piece of furniture is skipped and the rest of the room loads.
 /// <code>
-/// { "format": 1, "name": "Living room", "light": 0.85,
+/// { "format": 1, "name": "Living room", "light": 0.85, "lightColor": "#fff2e0",
 ///   "start": { "position": [0, 1.4, -1.8], "yaw": 0, "pitch": 30 },
 ///   "floor": { "size": [6, 5], "color": "#8c6b4d", "texture": "room/oak-floor", "features": 45 },
 ///   "walls": { "height": 2.6, "color": "#e6e0d6", "features": 8, "north": { "texture": "room/brick", "features": 35 } },
@@ -20,17 +20,17 @@ public static class RoomLoader
 {
     public const int CurrentFormat = 1;
     private static readonly string[] s_walls = { "north", "south", "east", "west" };
+    /// <summary>Largest extent of a piece of furniture, and of its distance from the room's centre, in metres.</summary>
+    public const float MaxFurniture = 30f;
 
     /// <summary>Reads a room file; errors are also logged.</summary>
     public static RoomLoadResult Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e)
+        var errors = new List<LoadReport.Problem>();
+        if (!JsonReadContext.TryReadText(path, errors, out var text))
         {
-            var err = new LoadReport.Problem(LogLevel.Error, path, 0, "$", $"cannot read the room file: {e.Message}");
-            Log.Error("AR room: " + err);
-            return new RoomLoadResult { Errors = new[] { err } };
+            Log.Error("AR room: " + errors[0]);
+            return new RoomLoadResult { Errors = errors };
         }
         return LoadFromText(path, text);
     }
@@ -40,7 +40,9 @@ public static class RoomLoader
     {
         var errors = new List<LoadReport.Problem>();
         var room = Parse(file, text, errors);
-        foreach (var e in errors) Log.Error("AR room: " + e);
+        // One file cannot flood the log: the first problems are listed, the rest counted.
+        for (int i = 0; i < errors.Count && i < LoadReport.MaxListedPerFile; i++) Log.Error("AR room: " + errors[i]);
+        if (errors.Count > LoadReport.MaxListedPerFile) Log.Error($"AR room: {file}: {errors.Count - LoadReport.MaxListedPerFile} more problems not listed ({errors.Count} in all)");
         return new RoomLoadResult { Room = room, Errors = errors };
     }
 
@@ -50,7 +52,7 @@ public static class RoomLoader
         if (root is null) return null;
         var cx = new JsonReadContext(file, errors);
         if (root.Kind != DataKind.Object) { cx.Error(root, $"a room file holds an object, found {root.KindName}"); return null; }
-        cx.CheckKnown(root, "format", "name", "light", "start", "floor", "walls", "ceiling", "furniture");
+        cx.CheckKnown(root, "format", "name", "light", "lightColor", "start", "floor", "walls", "ceiling", "furniture");
 
         var format = root["format"];
         if (format is null) cx.Error(root, "missing 'format'; read as format 1");
@@ -100,7 +102,10 @@ public static class RoomLoader
             start = new Pose(pos, QuaternionUtil.Euler(pitch, yaw, 0f));
         }
 
-        var room = new SimulatedRoom(name, floorSize, wallHeight, light, start);
+        var room = new SimulatedRoom(name, floorSize, wallHeight, light, start)
+        {
+            LightColor = cx.Colour(root, "lightColor", SimulatedRoom.DefaultLightColor),
+        };
         room.AddFloor(floorMat);
         foreach (var side in s_walls)
         {
@@ -144,10 +149,15 @@ public static class RoomLoader
         var kind = cx.Enum(item, "kind", RoomFurnitureKind.Box);
         bool okPos = cx.TryVector(item, "position", 3, out var pos, required: true);
         bool okSize = cx.TryVector(item, "size", 3, out var size, required: true);
-        if (okSize && (size.X < 0.05f || size.Y < 0.05f || size.Z < 0.05f || size.Y > room.WallHeight))
+        if (okSize && (size.X < 0.05f || size.Y < 0.05f || size.Z < 0.05f || size.Y > room.WallHeight || size.X > MaxFurniture || size.Z > MaxFurniture))
         {
-            cx.Error(item["size"]!, $"'size' of '{name}' must be at least 0.05 m and no taller than the walls");
+            cx.Error(item["size"]!, $"'size' of '{DataNode.Cut(name)}' must be from 0.05 m to {MaxFurniture} m and no taller than the walls");
             okSize = false;
+        }
+        if (okPos && (MathF.Abs(pos.X) > MaxFurniture || MathF.Abs(pos.Z) > MaxFurniture || pos.Y < 0f || pos.Y > room.WallHeight))
+        {
+            cx.Error(item["position"]!, $"'position' of '{DataNode.Cut(name)}' must be inside the room (within {MaxFurniture} m of its centre, on or above the floor)");
+            okPos = false;
         }
         float yaw = cx.Number(item, "yaw", 0f, -360f, 360f);
         var mat = ReadMaterial(cx, item, new RoomMaterial(Color.Gray, null, 30f));

@@ -34,8 +34,10 @@ public static class RoomTextures
     {
         if (look.Texture is { Length: > 0 } name && assetsRoot is not null)
         {
-            string file = Path.Combine(assetsRoot, "textures", name + ".png");
-            if (File.Exists(file))
+            // The name comes from the room file: it may only name a picture under assets/textures.
+            if (AssetPaths.Resolve("textures/" + name + ".png", out var file, assetsRoot) is { } outside)
+                Log.Warning($"AR room view: texture {outside}; a painted one is used");
+            else if (File.Exists(file))
             {
                 var t = Texture2D.TryFromFile(file, out var err);
                 if (t is not null) return t;

@@ -29,6 +29,9 @@ public sealed class SimulatedRoom
     public float WallHeight { get; }
     /// <summary>Brightness of the room, 0 (dark) to 1 (bright daylight).</summary>
     public float LightLevel { get; }
+    /// <summary>Colour of the room's light (a warm white unless the room says otherwise).</summary>
+    public Color LightColor { get; set; } = DefaultLightColor;
+    public static readonly Color DefaultLightColor = new(1f, 0.95f, 0.88f, 1f);
     /// <summary>Where the device camera starts (position, and rotation from yaw and pitch).</summary>
     public Pose StartPose { get; }
     public IReadOnlyList<RoomSurface> Surfaces => _surfaces;
@@ -116,7 +119,7 @@ public sealed class SimulatedRoom
     public static SimulatedRoom CreateDefault()
     {
         var room = new SimulatedRoom("Living room", new Vector2(6f, 5f), 2.6f, 0.85f,
-            new Pose(new Vector3(0f, 1.4f, -1.8f), QuaternionUtil.Euler(30f, 0f, 0f)));
+            new Pose(new Vector3(0f, 1.4f, -2.1f), QuaternionUtil.Euler(22f, 0f, 0f)));
         room.AddFloor(new RoomMaterial(new Color(0.55f, 0.42f, 0.30f), "room/oak-floor", 45f));
         room.AddWall("north", new RoomMaterial(new Color(0.72f, 0.38f, 0.30f), "room/brick", 35f));
         room.AddWall("south", new RoomMaterial(new Color(0.90f, 0.88f, 0.84f), "room/plaster", 8f));

@@ -77,7 +77,9 @@ internal sealed class BehaviourRegistry
                     // Read the array each time: a registration during the pass may replace it.
                     // Everything listed below n has started (pending starts run before each pass).
                     var b = slots.Items[i];
-                    if (b is not null) call.Call(b); // null: removed during the pass, a hole until it ends
+                    // null: removed during the pass, a hole until it ends; not started: made during this frame, it
+                    // gets its per-frame calls only after its OnStart (step 4 of the next frame, or before the next pass).
+                    if (b is not null && b.started) call.Call(b);
                 }
             }
             catch (Exception e)

@@ -22,6 +22,8 @@ public abstract class EngineSystem
     protected internal virtual void AfterPhysicsStep() { }
     /// <summary>Step 7, after routines: tweens, animation, navigation, particles.</summary>
     protected internal virtual void Update() { }
+    /// <summary>Step 8, before the behaviours' OnLateUpdate (the camera rig places the main camera here).</summary>
+    protected internal virtual void BeginLateUpdate() { }
     /// <summary>Step 8, after the behaviours' OnLateUpdate.</summary>
     protected internal virtual void LateUpdate() { }
     /// <summary>Step 9: UI layout and UI events.</summary>

@@ -12,7 +12,8 @@ namespace Showroom.Engine;
 /// the physics world step, trigger and collision notifications, routines waiting for the step.</item>
 /// <item>OnUpdate of every active, enabled behaviour.</item>
 /// <item>Routines and repeated calls; then the systems' Update (tweens, animation, navigation, particles).</item>
-/// <item>OnLateUpdate; then the systems' LateUpdate (the camera rig writes the main camera here).</item>
+/// <item>The systems' BeginLateUpdate (the camera rig writes the main camera here, so followers in OnLateUpdate
+/// see this frame's pose); OnLateUpdate; then the systems' LateUpdate.</item>
 /// <item>UI layout and UI events; drawing (3D, then canvases); end-of-frame routines; deferred destruction.</item>
 /// </list>
 /// Physics never steps from drawing, and the simulation speed never follows the frame rate.
@@ -69,6 +70,7 @@ public static class Frame
         foreach (var s in systems) Guard(s, static x => x.Update(), "Update");
 
         // 8. late update
+        foreach (var s in systems) Guard(s, static x => x.BeginLateUpdate(), "BeginLateUpdate");
         rt.Behaviours.RunLateUpdate();
         foreach (var s in systems) Guard(s, static x => x.LateUpdate(), "LateUpdate");
 

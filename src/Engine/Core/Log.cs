@@ -42,16 +42,54 @@ public static class Log
                 if (level == LogLevel.Error) Console.Error.WriteLine(line);
                 else Console.Out.WriteLine(line);
             }
-            if (s_file is not null)
-            {
-                try { s_file.WriteLine(line); s_file.Flush(); } catch (IOException) { s_file = null; }
-            }
+            if (s_file is not null) WriteToFile(line);
         }
         foreach (var s in sinks)
         {
             try { s(entry); } catch { /* a broken sink must not break logging */ }
         }
     }
+
+    private static bool s_fileFailing;
+    private static int s_linesLost;
+
+    /// <summary>
+    /// A write that fails (full disk, a removed drive) warns once on the console; later lines are tried
+    /// again, and when writing works again a line says how many were lost. Called under the lock.
+    /// </summary>
+    private static void WriteToFile(string line)
+    {
+        try
+        {
+            if (s_fileFailing)
+            {
+                s_file!.WriteLine($"[warning] Log: {s_linesLost} lines could not be written to this file before this one");
+            }
+            s_file!.WriteLine(line);
+            s_file.Flush();
+            if (s_fileFailing)
+            {
+                s_fileFailing = false;
+                Console.Error.WriteLine($"[info] Log: writing to the log file again ({s_linesLost} lines were lost)");
+                s_linesLost = 0;
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            s_linesLost++;
+            if (!s_fileFailing)
+            {
+                s_fileFailing = true;
+                Console.Error.WriteLine($"[warning] Log: cannot write to the log file ({e.Message}); the console log goes on and the file is tried again");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens the log file's stream (tests inject failing streams). Unbuffered, so a line that failed is not
+    /// written again behind the lines after it.
+    /// </summary>
+    internal static Func<string, Stream> OpenStream { get; set; } = static path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
 
     public static string Format(LogEntry e) => $"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}";
 
@@ -67,10 +105,14 @@ public static class Log
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
                 s_file?.Dispose();
+                s_file = null;
+                s_fileFailing = false; s_linesLost = 0;
+                // A named pipe or a device as the log would block the start or grow without end.
+                if ((File.Exists(path) || Directory.Exists(path)) && DataFile.CheckRegularFile(path) is { } notRegular) throw new IOException(notRegular);
                 // Keep one previous log when the current one has grown large, so the file never grows without end.
                 var info = new FileInfo(path);
                 if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
-                s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+                s_file = new StreamWriter(OpenStream(path), new UTF8Encoding(false));
                 s_file.WriteLine($"---- Showroom started {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----");
                 s_file.Flush();
             }

@@ -171,11 +171,16 @@ public sealed class InputSystem : EngineSystem
             SetFinger(0, true, _mouse, dt);
             SetFinger(1, _twoFinger, 2f * _pivot - _mouse, dt);
         }
+        else if (_wheelActive || Wheel.Y != 0f)
+        {
+            // The wheel's two fingers: lifting the mouse's fingers first would move them through the
+            // mouse position and give them a false delta in this frame.
+            WheelPinch(dt);
+        }
         else
         {
             SetFinger(0, false, _mouse, dt);
             SetFinger(1, false, 2f * _pivot - _mouse, dt);
-            WheelPinch(dt);
         }
         _emulatedDown = primary;
     }

@@ -67,26 +67,31 @@ internal sealed class PhysicsBody
     internal void Rebuild()
     {
         dirty = false;
-        if (jb.Shapes.Count > 0)
+        if (jb.Shapes.Count > 0 || _hosted.Count > 0)
         {
             sys.SuspendPairsOf(this);
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            ReleaseHosted();
         }
         for (int i = 0; i < colliders.Count; i++) colliders[i].inWorld = false;
         if (!ShouldBeInWorld || colliders.Count == 0 && rigidbody is null) { Leave(); return; }
 
         var t = Transform;
-        var bodyPos = t.Position;
-        var bodyRot = t.Rotation;
-        var invRot = Quaternion.Inverse(bodyRot);
         bool dyn = IsDynamic;
+        shared = rigidbody is null && !promoted && AllSolid();
+        // A shared static collider places its shapes where it is in the world, on the one static body.
+        var frame = shared ? null : t;
+        var bodyPos = shared ? Vector3.Zero : t.Position;
+        var bodyRot = shared ? Quaternion.Identity : t.Rotation;
+        var invRot = Quaternion.Inverse(bodyRot);
+        var host = shared ? sys.staticWorld : jb;
 
         // Centre of mass of the solid shapes: the library turns bodies about their origin.
         Vector3 comSum = default; float massSum = 0f; compound = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            RelativePose(c, t, bodyPos, invRot, out var relPos, out var relRot);
+            RelativePose(c, frame, bodyPos, invRot, out var relPos, out var relRot);
             if (!ReferenceEquals(c.Transform, t)) compound = true;
             if (c.BakesIntoBody(dyn)) continue;
             var scale = c.Transform.LossyScale;
@@ -117,7 +122,7 @@ internal sealed class PhysicsBody
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            RelativePose(c, t, bodyPos, invRot, out var relPos, out var relRot);
+            RelativePose(c, frame, bodyPos, invRot, out var relPos, out var relRot);
             var scale = c.Transform.LossyScale;
             var key = relPos * PhysicsSystem.S - _comSim;
             bool reuse = c.placed.Count > 0 && c.placedPosition == key && c.placedRotation == relRot && c.innerScale == scale
@@ -149,7 +154,13 @@ internal sealed class PhysicsBody
             for (int k = 0; k < c.placed.Count; k++)
             {
                 var shape = c.placed[k];
-                jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                if (shared)
+                {
+                    _hosted.Add(shape);
+                    // It never moves: the broad phase need not look at it each step (moving it rebuilds it).
+                    sys.world.DynamicTree.DeactivateProxy(shape);
+                }
                 sys.shapeOwners[shape.ShapeId] = c;
                 if (!c.IsTrigger && dyn)
                 {
@@ -201,10 +212,36 @@ internal sealed class PhysicsBody
             if (entering && rigidbody is not null)
             {
                 rigidbody.TakeStoredVelocities(out var v, out var w);
-                if (!rigidbody.IsKinematic) { jb.Velocity = v * PhysicsSystem.S; jb.AngularVelocity = w; }
+                if (!rigidbody.IsKinematic)
+                {
+                    jb.Velocity = v * PhysicsSystem.S; jb.AngularVelocity = w;
+                    // The library adds gravity to a body's velocity from a change it works out at the end of
+                    // each step, so a body that just came into the world would fall one step late. Give it the
+                    // change of the step it is about to take.
+                    ref var data = ref jb.Data;
+                    data.DeltaVelocity = jb.AffectedByGravity ? sys.world.Gravity * sys.StepLength : JVector.Zero;
+                }
             }
             jb.SetActivationState(true);
         }
+    }
+
+    /// <summary>Whether the shapes of this static collider sit on the shared static body (see <see cref="PhysicsSystem.staticWorld"/>).</summary>
+    internal bool shared;
+    private readonly List<RigidBodyShape> _hosted = new();
+
+    private bool AllSolid()
+    {
+        for (int i = 0; i < colliders.Count; i++) if (colliders[i].IsTrigger) return false;
+        return true;
+    }
+
+    private void ReleaseHosted()
+    {
+        if (_hosted.Count == 0) return;
+        // Removed from the end: the shared body's shape list is searched from the end on removal.
+        if (sys.staticWorld.IsValid) sys.staticWorld.RemoveShapes(_hosted, MassInertiaUpdateMode.Preserve);
+        _hosted.Clear();
     }
 
     /// <summary>Plain transforms all the way down: writing the pose runs no code beyond the subtree's own caches.</summary>
@@ -215,9 +252,10 @@ internal sealed class PhysicsBody
         return true;
     }
 
-    private static void RelativePose(Collider c, Transform body, Vector3 bodyPos, Quaternion invRot, out Vector3 pos, out Quaternion rot)
+    /// <summary>The collider's pose in the body's frame; with no body transform, in the world.</summary>
+    private static void RelativePose(Collider c, Transform? body, Vector3 bodyPos, Quaternion invRot, out Vector3 pos, out Quaternion rot)
     {
-        if (ReferenceEquals(c.Transform, body)) { pos = Vector3.Zero; rot = Quaternion.Identity; return; }
+        if (body is not null && ReferenceEquals(c.Transform, body)) { pos = Vector3.Zero; rot = Quaternion.Identity; return; }
         pos = Vector3.Transform(c.Transform.Position - bodyPos, invRot);
         rot = Quaternion.Normalize(invRot * c.Transform.Rotation);
     }
@@ -225,10 +263,11 @@ internal sealed class PhysicsBody
     /// <summary>Out of the world without destroying anything: no shapes, static, velocities kept for the return.</summary>
     internal void Leave()
     {
-        if (jb.Shapes.Count > 0)
+        if (jb.Shapes.Count > 0 || _hosted.Count > 0)
         {
             sys.SuspendPairsOf(this);
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            ReleaseHosted();
         }
         for (int i = 0; i < colliders.Count; i++) colliders[i].inWorld = false;
         if (!inWorld) return;
@@ -355,7 +394,7 @@ internal sealed class PhysicsBody
     {
         var t = Transform;
         if (t.Version == syncedVersion || t.Version == interpolatedVersion) return;
-        if (t.LossyScale != _syncedScale) { Rebuild(); return; }
+        if (t.LossyScale != _syncedScale || shared) { Rebuild(); return; }
         syncedVersion = t.Version;
         jb.Position = t.Position * PhysicsSystem.S + Vector3.Transform(_comSim, t.Rotation);
         jb.Orientation = t.Rotation;
@@ -414,6 +453,13 @@ internal sealed class PhysicsBody
                 {
                     // A static collider that moves becomes kinematic, so that it pushes instead of teleporting.
                     promoted = true;
+                    if (shared)
+                    {
+                        // Its shapes leave the shared static body for its own.
+                        if (inStep) { MarkDirty(); return; }
+                        Rebuild();
+                        return;
+                    }
                     jb.MotionType = MotionType.Kinematic;
                 }
                 driven = true;

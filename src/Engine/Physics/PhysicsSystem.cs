@@ -28,6 +28,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal const int MultiThreadThreshold = 128;
 
     internal World world = null!;
+    /// <summary>The body that carries the shapes of every plain static collider (placed where the colliders are).</summary>
+    internal RigidBody staticWorld = null!;
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly SwapRemoveList<PhysicsBody> _live = new(static b => b.liveIndex, static (b, i) => b.liveIndex = i);
     private readonly List<PhysicsBody> _dirty = new();
@@ -87,6 +89,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.BroadPhaseFilter = _broadFilter;
         world.NarrowPhaseFilter = _narrowFilter;
         world.Gravity = _gravity * S;
+        // Plain static colliders put their shapes on this one body: shapes of one body are never tested
+        // against each other, while shapes of separate bodies that overlap are, each against each (thousands
+        // of static colliders in one place would cost the square of their number to enter the world).
+        staticWorld = world.CreateRigidBody();
+        staticWorld.MotionType = MotionType.Static;
+        staticWorld.BeginCollide += a => { if (ReferenceEquals(a.Body1, staticWorld)) OnBeginCollide(a); };
+        staticWorld.EndCollide += a => { if (ReferenceEquals(a.Body1, staticWorld)) OnEndCollide(a); };
         // The poses are written at the end of the step, while the library's workers are still awake.
         world.PreStep += _ => SyncFromTransforms(_multiThisStep);
         world.PostStep += _ => WriteBackPoses(_multiThisStep);
@@ -161,9 +170,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         _matrixChanged = false;
         _arbiterScratch.Clear();
-        for (int i = 0; i < _live.Count; i++)
+        for (int i = -1; i < _live.Count; i++)
         {
-            var jb = _live[i].jb;
+            var jb = i < 0 ? staticWorld : _live[i].jb;
             foreach (var arbiter in jb.Contacts)
             {
                 if (!ReferenceEquals(arbiter.Body1, jb)) continue;

@@ -17,21 +17,21 @@ public static class MaterialLoader
     public static Material Load(string path, LoadReport report)
     {
         string full = Path.IsPathRooted(path) ? path : Path.Combine(EngineRuntime.Current.AssetsRoot, path);
-        string text;
-        try { text = File.ReadAllText(full); }
-        catch (Exception e)
-        {
-            report.Error(path, 0, "$", $"cannot read the material file: {e.Message}");
-            return Fallback(path);
-        }
-        return Parse(text, path, report);
+        var root = DataNode.ParseFile(full, report, shownName: path);
+        var mat = root is null ? Fallback(path) : Read(root, path, report);
+        report.ReportUnlisted();
+        return mat;
     }
 
     /// <summary>Parses material JSON; <paramref name="file"/> names the source in messages.</summary>
     public static Material Parse(string json, string file, LoadReport report)
     {
         var root = DataNode.Parse(json, file, report);
-        if (root is null) return Fallback(file);
+        return root is null ? Fallback(file) : Read(root, file, report);
+    }
+
+    private static Material Read(DataNode root, string file, LoadReport report)
+    {
         if (root.Kind != DataKind.Object) { report.Error(root, "a material must be a JSON object"); return Fallback(file); }
         root = FormatUpgraders.Apply("material", root, CurrentFormat, report);
 
@@ -63,15 +63,21 @@ public static class MaterialLoader
     {
         int id = Shader.PropertyToId(name);
         bool declared = mat.Shader.TryGetProperty(id, out var decl);
-        if (!declared) report.Warning(v, $"shader '{mat.Shader.Name}' has no property '{name}' (kept, unused)");
+        if (!declared) report.Warning(v, $"shader '{mat.Shader.Name}' has no property '{DataNode.Cut(name)}' (kept, unused)");
+        else if (!KindFits(decl.Type, v))
+        {
+            report.Error(v, $"'{name}' is a {decl.Type.ToString().ToLowerInvariant()} property of shader '{mat.Shader.Name}'; expected {Expected(decl.Type)}, found {v}");
+            return;
+        }
         switch (v.Kind)
         {
             case DataKind.Number:
+                if (!ValueReader.FitsFloat(v.AsNumber)) { report.Error(v, $"expected a number within the 32-bit float range (about 3.4e38), found {v}"); return; }
                 mat.SetFloat(id, (float)v.AsNumber);
                 break;
             case DataKind.Array:
                 {
-                    if (!TryFloats(v, out var f) || f.Length is < 2 or > 4) { report.Error(v, "expected 2 to 4 numbers"); return; }
+                    if (!TryFloats(v, out var f) || f.Length is < 2 or > 4) { report.Error(v, "expected 2 to 4 numbers within the 32-bit float range"); return; }
                     bool colour = declared ? decl.Type == ShaderPropertyType.Color : name.Contains("Color", StringComparison.OrdinalIgnoreCase);
                     var vec = new Vector4(f[0], f[1], f.Length > 2 ? f[2] : 0, f.Length > 3 ? f[3] : (colour ? 1 : 0));
                     if (colour) mat.SetColor(id, Color.FromVector4(vec)); else mat.SetVector(id, vec);
@@ -97,9 +103,28 @@ public static class MaterialLoader
         }
     }
 
+    /// <summary>Whether a value of this kind can set a property of the declared type.</summary>
+    private static bool KindFits(ShaderPropertyType type, DataNode v) => type switch
+    {
+        ShaderPropertyType.Float => v.Kind == DataKind.Number,
+        ShaderPropertyType.Color => v.Kind == DataKind.Array || v.Kind == DataKind.String && v.AsString!.StartsWith('#'),
+        ShaderPropertyType.Vector => v.Kind == DataKind.Array,
+        ShaderPropertyType.Texture => v.Kind is DataKind.String or DataKind.Object,
+        _ => true,
+    };
+
+    private static string Expected(ShaderPropertyType type) => type switch
+    {
+        ShaderPropertyType.Float => "a number",
+        ShaderPropertyType.Color => "a colour [r, g, b, a] or \"#RRGGBB\"",
+        ShaderPropertyType.Vector => "2 to 4 numbers",
+        _ => "a texture path or {\"texture\": ...}",
+    };
+
     private static void LoadTexture(Material mat, int id, string path, DataNode at, LoadReport report)
     {
-        var tex = Texture2D.TryFromFile(path, out var err);
+        if (AssetPaths.Resolve(path, out var full) is { } outside) { report.Error(at, outside); return; }
+        var tex = Texture2D.TryFromFile(full, out var err);
         if (tex is null) { report.Error(at, $"texture '{path}' could not be loaded: {err}"); return; }
         mat.SetTexture(id, tex);
     }

@@ -1,6 +1,10 @@
 namespace Showroom.Engine.Rendering;
 
-/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its object: sub-mesh i with material slot i (the last slot repeats).</summary>
+/// <summary>
+/// Draws the mesh of the <see cref="MeshFilter"/> on its object: sub-mesh i with material slot i (the
+/// last slot repeats). Slots beyond the sub-meshes draw the last sub-mesh once more each, as extra
+/// passes over it (an outline or highlight material added to a renderer).
+/// </summary>
 public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? _filter;
@@ -28,6 +32,12 @@ public sealed class MeshRenderer : Renderer
             var mat = GetDrawMaterial(Math.Min(s, MaterialCount - 1));
             if (mat is null) continue;
             builder.Add(this, mesh, s, mat, world, bounds, DrawBlock);
+        }
+        for (int s = subs; s < MaterialCount && subs > 0; s++)
+        {
+            var mat = GetDrawMaterial(s);
+            if (mat is null) continue;
+            builder.Add(this, mesh, subs - 1, mat, world, bounds, DrawBlock);
         }
     }
 }

@@ -31,7 +31,7 @@ public sealed class NullRenderBackend : IRenderBackend
 /// step builds the <see cref="DrawList"/> (culling by layer mask and view, sorting, batching identical
 /// draws). It never touches the GPU; the window's 3D pass reads <see cref="DrawList"/> after it.
 /// </summary>
-public sealed class RenderSystem : EngineSystem
+public sealed partial class RenderSystem : EngineSystem
 {
     private static RenderSystem? s_active;
     /// <summary>The current runtime's rendering system.</summary>

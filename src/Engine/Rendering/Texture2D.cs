@@ -89,9 +89,7 @@ public partial class Texture2D : Texture
     public static Texture2D? TryFromFile(string path, out string? error)
     {
         string full = Path.IsPathRooted(path) ? path : Path.Combine(EngineRuntime.Current.AssetsRoot, path);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(full); }
-        catch (Exception e) { error = $"cannot read {full}: {e.Message}"; return null; }
+        if (!DataFile.TryReadBytes(full, DataFile.MaxImageBytes, out var bytes, out error)) return null;
         var t = new Texture2D { Name = Path.GetFileNameWithoutExtension(full) };
         if (!t.LoadImage(bytes, out error)) { error = $"{full} is not a usable image: {error}"; return null; }
         return t;

@@ -59,15 +59,22 @@ public sealed class DataNode
         return int.TryParse(_text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
+    /// <summary>The value as quoted in messages: short values as written, long ones cut (see <see cref="Cut"/>).</summary>
     public override string ToString() => Kind switch
     {
         DataKind.Null => "null",
         DataKind.Bool => _bool ? "true" : "false",
-        DataKind.Number => _text ?? _number.ToString(CultureInfo.InvariantCulture),
-        DataKind.String => "\"" + _text + "\"",
+        DataKind.Number => Cut(_text ?? _number.ToString(CultureInfo.InvariantCulture)),
+        DataKind.String => "\"" + Cut(_text ?? "") + "\"",
         DataKind.Array => $"[{Items.Count} items]",
         _ => "{...}",
     };
+
+    /// <summary>Longest text from a file quoted in a message; longer text is cut with "...".</summary>
+    public const int MaxQuotedLength = 200;
+
+    /// <summary>Text from a file as it may appear in a message: at most <see cref="MaxQuotedLength"/> characters.</summary>
+    public static string Cut(string text) => text.Length <= MaxQuotedLength ? text : text[..(MaxQuotedLength - 3)] + "...";
 
     /// <summary>Parses JSON text; on malformed input returns null and reports the position.</summary>
     public static DataNode? Parse(string text, string file, LoadReport report)
@@ -267,10 +274,29 @@ public sealed class LoadReport
     }
 
     private readonly List<Problem> _problems = new();
+    private readonly Dictionary<string, int> _perFile = new(StringComparer.Ordinal);
     public IReadOnlyList<Problem> Problems => _problems;
-    public bool HasErrors => _problems.Any(p => p.Level == LogLevel.Error);
+    public bool HasErrors => _hasErrors;
+    private bool _hasErrors;
     /// <summary>Whether problems are also written to the log as they are found.</summary>
     public bool LogProblems { get; set; } = true;
+
+    /// <summary>At most this many problems of one file are listed; the rest are only counted (<see cref="ReportUnlisted"/>).</summary>
+    public const int MaxListedPerFile = 100;
+
+    /// <summary>Problems beyond <see cref="MaxListedPerFile"/>, by file.</summary>
+    public int UnlistedCount(string file) => _perFile.TryGetValue(file, out int n) ? Math.Max(0, n - MaxListedPerFile) : 0;
+
+    /// <summary>
+    /// Writes one line per file with problems that were not listed, and forgets them (the loaders call it
+    /// when a file and what it pulled in are done).
+    /// </summary>
+    public void ReportUnlisted()
+    {
+        foreach (var (file, n) in _perFile)
+            if (n > MaxListedPerFile && LogProblems) Log.Warning($"Assets: {file}: {n - MaxListedPerFile} more problems not listed ({n} in all)");
+        foreach (var file in _perFile.Keys.ToArray()) if (_perFile[file] > MaxListedPerFile) _perFile[file] = MaxListedPerFile;
+    }
 
     public void Error(string file, int line, string path, string message) => Add(LogLevel.Error, file, line, path, message);
     public void Warning(string file, int line, string path, string message) => Add(LogLevel.Warning, file, line, path, message);
@@ -279,7 +305,13 @@ public sealed class LoadReport
 
     private void Add(LogLevel level, string file, int line, string path, string message)
     {
-        var p = new Problem(level, file, line, path, message);
+        if (level == LogLevel.Error) _hasErrors = true;
+        // A broken or hostile file must not flood the log: list the first problems of each file, count the rest.
+        _perFile.TryGetValue(file, out int n);
+        _perFile[file] = ++n;
+        if (n > MaxListedPerFile) return;
+        if (message.Length > 2 * DataNode.MaxQuotedLength) message = message[..(2 * DataNode.MaxQuotedLength - 3)] + "...";
+        var p = new Problem(level, file, line, DataNode.Cut(path), message);
         _problems.Add(p);
         if (LogProblems) Log.Write(level, "Assets: " + p);
     }

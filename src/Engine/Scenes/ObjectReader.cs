@@ -18,6 +18,7 @@ internal static class ObjectReader
         foreach (var (k, v) in node.Properties)
             if (!s_objectKeys.Contains(k)) ctx.Report.Error(v, $"unknown object field '{k}'");
 
+        if (node["name"] is { Kind: not DataKind.String } badName) ctx.Report.Error(badName, $"\"name\" must be a string, found {badName}");
         string name = node["name"]?.AsString ?? node["id"]?.AsString ?? "Object";
         SceneObject obj;
         if (node["template"] is { } tnode)
@@ -25,7 +26,8 @@ internal static class ObjectReader
             var template = tnode["asset"]?.AsString is { } ap ? Assets.Load(ap, ctx.Report, tnode["asset"]) as SceneObject : null;
             if (template is null)
             {
-                if (tnode["asset"] is null) ctx.Report.Error(tnode, "\"template\" must be {\"asset\": \"templates/...\"}");
+                if (tnode.Kind != DataKind.Object || tnode["asset"] is not { Kind: DataKind.String })
+                    ctx.Report.Error(tnode["asset"] ?? tnode, $"\"template\" must be {{\"asset\": \"templates/...\"}}, found {tnode["asset"] ?? tnode}");
                 obj = new SceneObject(name, null, false);
             }
             else
@@ -55,7 +57,11 @@ internal static class ObjectReader
         if (node["rotation"] is { } r && ValueReader.Read(r, typeof(Quaternion), ctx, out bool okR) is Quaternion rot && okR) t.LocalRotation = rot;
         if (node["scale"] is { } s)
         {
-            if (s.Kind == DataKind.Number) t.LocalScale = new Vector3((float)s.AsNumber);
+            if (s.Kind == DataKind.Number)
+            {
+                if (ValueReader.FitsFloat(s.AsNumber)) t.LocalScale = new Vector3((float)s.AsNumber);
+                else ctx.Report.Error(s, $"expected a number within the 32-bit float range (about 3.4e38), found {s}");
+            }
             else if (ValueReader.Read(s, typeof(Vector3), ctx, out bool okS) is Vector3 sc && okS) t.LocalScale = sc;
         }
         if (node["rect"] is { } rect)
@@ -121,10 +127,7 @@ internal static class TemplateLoader
 {
     internal static EngineObject? Load(string assetPath, string file, LoadReport report)
     {
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) { report.Error(file, 0, "$", $"cannot read template: {e.Message}"); return null; }
-        var root = DataNode.Parse(text, file, report);
+        var root = DataNode.ParseFile(file, report);
         if (root is null) return null;
         if (root.Kind != DataKind.Object) { report.Error(root, "a template file must be a JSON object"); return null; }
         root = FormatUpgraders.Apply("template", root, FormatUpgraders.TemplateFormat, report);
@@ -145,11 +148,8 @@ public static class SceneFileLoader
     public static ISceneContent? Load(string file, LoadReport? report = null)
     {
         report ??= new LoadReport();
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) { report.Error(file, 0, "$", $"cannot read scene: {e.Message}"); return null; }
-        var root = DataNode.Parse(text, file, report);
-        if (root is null) return new CodeSceneContent(_ => { });
+        var root = DataNode.ParseFile(file, report);
+        if (root is null) { report.ReportUnlisted(); return new CodeSceneContent(_ => { }); }
         if (root.Kind != DataKind.Object) { report.Error(root, "a scene file must be a JSON object"); return new CodeSceneContent(_ => { }); }
         root = FormatUpgraders.Apply("scene", root, FormatUpgraders.SceneFormat, report);
         foreach (var (k, v) in root.Properties)
@@ -184,6 +184,7 @@ public static class SceneFileLoader
                 catch (Exception e) { _report.Error(o, $"object could not be built: {e.Message}"); }
             }
             ValueReader.ResolvePending(ctx);
+            _report.ReportUnlisted();
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 
 namespace Showroom.Engine;
 
@@ -61,6 +60,44 @@ public sealed class SceneManagerState
         return true;
     }
 
+    /// <summary>Whether loads wait to be done or are under way (plain loads requested, asynchronous loads running).</summary>
+    public bool HasLoadsToDo
+    {
+        get
+        {
+            if (_async.Count > 0) return true;
+            foreach (var p in _pending) if (p is PlainLoad) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Progress 0..1 of the loads under way (asynchronous loads report their own); -1 when there are none.</summary>
+    public float LoadProgress
+    {
+        get
+        {
+            if (_async.Count > 0)
+            {
+                float min = 1f;
+                foreach (var op in _async) min = MathF.Min(min, op.Progress);
+                return min;
+            }
+            foreach (var p in _pending) if (p is PlainLoad) return 0.5f; // the file is read at the start of the next frame
+            return -1f;
+        }
+    }
+
+    /// <summary>The name of a scene being loaded, or null.</summary>
+    public string? LoadingSceneName
+    {
+        get
+        {
+            if (_async.Count > 0) return _async[0].name;
+            foreach (var p in _pending) if (p is PlainLoad l) return l.Name;
+            return null;
+        }
+    }
+
     // ---- build list ----
 
     /// <summary>Scene names by build index; read from assets/build.json unless set.</summary>
@@ -68,26 +105,35 @@ public sealed class SceneManagerState
 
     public void SetBuildList(IEnumerable<string> names) => _buildList = names.ToList();
 
+    /// <summary>Version of assets/build.json this program reads.</summary>
+    public const int BuildListFormat = 1;
+
     private List<string> ReadBuildList()
     {
         string file = Path.Combine(_rt.AssetsRoot, "build.json");
-        try
+        var list = new List<string>();
+        if (!File.Exists(file)) { Log.Error($"Scenes: build list {file} is missing"); return list; }
+        var report = new LoadReport();
+        var root = DataNode.ParseFile(file, report);
+        if (root is null) return list;
+        if (root.Kind != DataKind.Object) { report.Error(root, $"the build list must be an object {{\"format\": 1, \"scenes\": [...]}}, found {root}"); return list; }
+        var format = root["format"];
+        if (format is null) report.Warning(root, $"no \"format\" version; read as format {BuildListFormat}");
+        else if (!format.TryGetInt(out int f) || f != BuildListFormat) report.Error(format, $"\"format\" must be {BuildListFormat}, found {format}; reading what is understood");
+        foreach (var (k, v) in root.Properties)
+            if (k is not ("format" or "scenes")) report.Error(v, $"unknown build list field '{DataNode.Cut(k)}'");
+        var scenes = root["scenes"];
+        if (scenes is null || scenes.Kind != DataKind.Array) { report.Error(scenes ?? root, "\"scenes\" must be an array of scene names"); return list; }
+        foreach (var e in scenes.Items)
         {
-            if (!File.Exists(file)) { Log.Error($"Scenes: build list {file} is missing"); return new List<string>(); }
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var list = new List<string>();
-            if (doc.RootElement.TryGetProperty("scenes", out var arr) && arr.ValueKind == JsonValueKind.Array)
-                foreach (var e in arr.EnumerateArray())
-                    if (e.ValueKind == JsonValueKind.String) list.Add(e.GetString()!);
-                    else Log.Error($"Scenes: {file}: $.scenes[{list.Count}] must be a scene name");
-            else Log.Error($"Scenes: {file}: $.scenes must be an array of scene names");
-            return list;
+            // Names become file names under assets/scenes: they must stay there.
+            if (e.AsString is not { Length: > 0 } name) report.Error(e, $"expected a scene name, found {e}");
+            else if (name.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0 || name.Contains("..", StringComparison.Ordinal) || name.Trim() != name)
+                report.Error(e, $"'{DataNode.Cut(name)}' is not a scene name (a name in assets/scenes, without folders)");
+            else list.Add(name);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Scenes: cannot read build list {file}: {e.Message}");
-            return new List<string>();
-        }
+        report.ReportUnlisted();
+        return list;
     }
 
     public int BuildIndexOf(string name)
@@ -105,6 +151,7 @@ public sealed class SceneManagerState
     private Func<ISceneContent?>? Resolve(string name)
     {
         if (_codeScenes.TryGetValue(name, out var f)) return f;
+        if (name.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0 || name.Contains("..", StringComparison.Ordinal)) return null; // names only, never paths
         string path = ScenePath(name);
         if (File.Exists(path) && FileLoader is not null) return () => FileLoader(path);
         return null;
@@ -139,6 +186,7 @@ public sealed class SceneManagerState
         {
             Log.Error($"Scenes: scene '{name}' is not in the build list and has no file at {ScenePath(name)}");
             op.failed = true; op.IsDone = true; op.Progress = 1f;
+            LoadingScreen.LoadFailed(name);
             return op;
         }
         op.preparing = _codeScenes.ContainsKey(name) ? Task.FromResult(resolver()) : Task.Run(resolver);
@@ -184,11 +232,11 @@ public sealed class SceneManagerState
                 {
                     case PlainLoad l:
                         var resolver = Resolve(l.Name);
-                        if (resolver is null) { Log.Error($"Scenes: scene '{l.Name}' is not in the build list and has no file at {ScenePath(l.Name)}"); break; }
+                        if (resolver is null) { Log.Error($"Scenes: scene '{l.Name}' is not in the build list and has no file at {ScenePath(l.Name)}"); LoadingScreen.LoadFailed(l.Name); break; }
                         ISceneContent? content;
                         try { content = resolver(); }
-                        catch (Exception e) { Log.Error($"Scenes: cannot load scene '{l.Name}': {e.Message}"); break; }
-                        if (content is null) break;
+                        catch (Exception e) { Log.Error($"Scenes: cannot load scene '{l.Name}': {e.Message}"); LoadingScreen.LoadFailed(l.Name); break; }
+                        if (content is null) { LoadingScreen.LoadFailed(l.Name); break; }
                         Activate(new Scene(l.Name, l.BuildIndex, Resolve(l.Name) is null ? null : ScenePath(l.Name)) { LoadRequestedAt = l.RequestedAt }, content, l.Mode);
                         break;
                     case SceneUnloadOperation u:
@@ -208,6 +256,7 @@ public sealed class SceneManagerState
                 {
                     Log.Error($"Scenes: cannot load scene '{op.name}': {op.preparing.Exception?.InnerException?.Message ?? "no content"}");
                     op.failed = true; op.IsDone = true; op.Progress = 1f;
+                    LoadingScreen.LoadFailed(op.name);
                     _async.RemoveAt(i--);
                     op.RaiseCompleted();
                     continue;
@@ -252,6 +301,7 @@ public sealed class SceneManagerState
             scene.LoadMilliseconds = Stopwatch.GetElapsedTime(scene.LoadRequestedAt).TotalMilliseconds;
             Log.Info($"Scenes: loaded '{scene.Name}' in {scene.LoadMilliseconds:0} ms");
         }
+        LoadingScreen.SceneLoaded(scene.Name);
         try { SceneLoaded?.Invoke(scene, mode); }
         catch (Exception e) { Log.Error($"Scenes: a scene-loaded handler failed: {e.Message}\n{e.StackTrace}"); }
     }

@@ -39,9 +39,17 @@ public static class ValueReader
             catch (OverflowException) { return Fail(node, $"a number that fits {type.Name}", ctx, out ok); }
         }
         if (type == typeof(float))
-            return node.Kind == DataKind.Number ? (float)node.AsNumber : Fail(node, "a number", ctx, out ok);
+        {
+            if (node.Kind != DataKind.Number) return Fail(node, "a number", ctx, out ok);
+            if (!FitsFloat(node.AsNumber)) return Fail(node, "a number within the 32-bit float range (about 3.4e38)", ctx, out ok);
+            return (float)node.AsNumber;
+        }
         if (type == typeof(double))
-            return node.Kind == DataKind.Number ? node.AsNumber : Fail(node, "a number", ctx, out ok);
+        {
+            if (node.Kind != DataKind.Number) return Fail(node, "a number", ctx, out ok);
+            if (!double.IsFinite(node.AsNumber)) return Fail(node, "a finite number", ctx, out ok);
+            return node.AsNumber;
+        }
         if (type.IsEnum) return ReadEnum(node, type, ctx, out ok);
         if (type == typeof(Vector2)) return ReadFloats(node, 2, 2, ctx, out ok) is { } a2 ? new Vector2(a2[0], a2[1]) : null;
         if (type == typeof(Vector3)) return ReadFloats(node, 3, 3, ctx, out ok) is { } a3 ? new Vector3(a3[0], a3[1], a3[2]) : null;
@@ -168,10 +176,14 @@ public static class ValueReader
         for (int i = 0; i < a.Length; i++)
         {
             if (node.Items[i].Kind != DataKind.Number) { Fail(node.Items[i], "a number", ctx, out ok); return null; }
+            if (!FitsFloat(node.Items[i].AsNumber)) { Fail(node.Items[i], "a number within the 32-bit float range (about 3.4e38)", ctx, out ok); return null; }
             a[i] = (float)node.Items[i].AsNumber;
         }
         return a;
     }
+
+    /// <summary>Whether a number from a file becomes a finite 32-bit float (1e39 would become infinity).</summary>
+    public static bool FitsFloat(double v) => double.IsFinite(v) && Math.Abs(v) <= float.MaxValue;
 
     private static object? Fail(DataNode node, string expected, LoadContext ctx, out bool ok)
     {
@@ -196,6 +208,7 @@ public static class ValueReader
         ok = true;
         if (node.Kind == DataKind.Null) return null;
         if (node.Kind != DataKind.Object) return Fail(node, "{\"ref\": \"id\"} or {\"asset\": \"path\"}", ctx, out ok);
+        if (node["asset"] is { } anyAsset && anyAsset.Kind != DataKind.String) return Fail(anyAsset, "an asset path such as \"templates/chunk-big\"", ctx, out ok);
         if (node["asset"] is { Kind: DataKind.String } assetNode)
         {
             var asset = Assets.Load(assetNode.AsString!, ctx.Report, assetNode);
@@ -206,6 +219,7 @@ public static class ValueReader
         }
         if (node["ref"] is { Kind: DataKind.String })
         {
+            if (node["component"] is { } cn && cn.Kind != DataKind.String) return Fail(cn, "a component type name", ctx, out ok);
             var pr = new PendingReference { Node = node, Type = type };
             ctx.pendingRefs.Add(pr);
             return pr;
@@ -239,8 +253,8 @@ public static class ValueReader
         {
             string id = pr.Node["ref"]!.AsString!;
             string? comp = pr.Node["component"]?.AsString;
-            var obj = ctx.FindObject(id);
-            if (obj is null) { ctx.Report.Error(pr.Node, $"dangling reference: no object with id '{id}' in this file"); continue; }
+            var obj = FindReferenced(pr.Node, ctx);
+            if (obj is null) continue;
             var v = Fit(obj, pr.Type, comp);
             if (v is null) { ctx.Report.Error(pr.Node, $"object '{id}' has no {comp ?? pr.Type.Name}"); continue; }
             pr.Resolved = v;
@@ -250,6 +264,39 @@ public static class ValueReader
         ctx.pendingRefs.Clear();
         foreach (var cb in ctx.pendingBindings) cb();
         ctx.pendingBindings.Clear();
+    }
+
+    /// <summary>
+    /// The object a reference names: <c>{"ref": "id"}</c>, or with <c>"path": "Child/Grandchild"</c> an object
+    /// inside it by the names of its children (how scene files reach into a placed template); <c>"Leg[2]"</c>
+    /// is the third child called Leg. Reports what cannot be found.
+    /// </summary>
+    private static SceneObject? FindReferenced(DataNode refNode, LoadContext ctx)
+    {
+        string id = refNode["ref"]?.AsString ?? "";
+        var obj = ctx.FindObject(id);
+        if (obj is null) { ctx.Report.Error(refNode, $"dangling reference: no object with id '{id}' in this file"); return null; }
+        if (refNode["path"] is not { } pathNode) return obj;
+        if (pathNode.AsString is not { Length: > 0 } path) { ctx.Report.Error(pathNode, "\"path\" must be child names separated by '/'"); return null; }
+        var t = obj.Transform;
+        foreach (var part in path.Split('/'))
+        {
+            // "Name[2]" is the third child of that name (children of one name are told apart by their order).
+            string name = part;
+            int wanted = 0;
+            int open = part.LastIndexOf('[');
+            if (open > 0 && part.EndsWith(']') && int.TryParse(part.AsSpan(open + 1, part.Length - open - 2), System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+            {
+                name = part[..open];
+                wanted = index;
+            }
+            Transform? next = null;
+            for (int i = 0, seen = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).SceneObject.Name == name && seen++ == wanted) { next = t.GetChild(i); break; }
+            if (next is null) { ctx.Report.Error(pathNode, $"object '{id}' has no child '{part}' on the path '{path}'"); return null; }
+            t = next;
+        }
+        return t.SceneObject;
     }
 
     // ---- callback lists ----
@@ -272,9 +319,10 @@ public static class ValueReader
             ctx.pendingBindings.Add(() =>
             {
                 string id = targetNode["ref"]?.AsString ?? "";
+                if (targetNode["component"] is { Kind: not DataKind.String } badComp) { ctx.Report.Error(badComp, $"expected a component type name, found {badComp}"); return; }
                 string? comp = targetNode["component"]?.AsString;
-                var obj = ctx.FindObject(id);
-                if (obj is null) { ctx.Report.Error(targetNode, $"dangling reference: no object with id '{id}' in this file"); return; }
+                var obj = FindReferenced(targetNode, ctx);
+                if (obj is null) return;
                 EngineObject? target = comp is null ? obj : Fit(obj, typeof(Component), comp) as EngineObject;
                 if (target is null) { ctx.Report.Error(targetNode, $"object '{id}' has no component {comp}"); return; }
                 string method = methodNode.AsString!;

@@ -18,6 +18,33 @@ public static class AssetPaths
         return beside;
     }
 
+    /// <summary>
+    /// Turns a path written in a data file ("textures/grid.png") into a file under the assets folder. Paths
+    /// from data never leave it: rooted paths and paths that climb out ("../../etc/passwd") are refused.
+    /// Returns null when the path is fine, else the problem in words.
+    /// </summary>
+    public static string? Resolve(string? relative, out string fullPath, string? root = null)
+    {
+        fullPath = "";
+        if (string.IsNullOrWhiteSpace(relative)) return "an empty path";
+        root ??= EngineRuntime.Current.AssetsRoot;
+        string norm = relative.Replace('\\', '/');
+        if (Path.IsPathRooted(norm) || norm.StartsWith('/') || norm.Contains('\0'))
+            return $"'{DataNode.Cut(relative)}' is not a path inside the assets folder (paths are relative to it)";
+        string rootFull = Path.GetFullPath(root);
+        string full;
+        try { full = Path.GetFullPath(Path.Combine(rootFull, norm)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{DataNode.Cut(relative)}' is not a usable path";
+        }
+        string prefix = rootFull.EndsWith(Path.DirectorySeparatorChar) ? rootFull : rootFull + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(prefix, StringComparison.Ordinal))
+            return $"'{DataNode.Cut(relative)}' is not a path inside the assets folder";
+        fullPath = full;
+        return null;
+    }
+
     /// <summary>The user's state folder for logs and settings: $XDG_STATE_HOME/showroom or ~/.local/state/showroom (LocalApplicationData on other systems).</summary>
     public static string StateFolder() =>
         UserFolder("SHOWROOM_STATE_DIR", "XDG_STATE_HOME", Path.Combine(".local", "state"), Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Showroom"));

@@ -46,7 +46,8 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             error = $"cannot write '{full}': {e.Message}";
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) when (true) { /* already failing; the first error is the one to report */ }
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { /* already failing; the first error is the one to report */ }
             return false;
         }
     }

@@ -3,7 +3,11 @@ using Showroom.Engine.Rendering;
 namespace Showroom.Engine.Rendering
 {
     /// <summary>Cameras serve world-space canvases directly (projection and picking rays).</summary>
-    public partial class Camera : Showroom.Engine.Ui.IUiCamera { }
+    public partial class Camera : Showroom.Engine.Ui.IUiCamera
+    {
+        /// <summary>World-space canvases re-project when this changes: the pose, the lens or the pixel size.</summary>
+        public int ViewVersion => HashCode.Combine(Transform.Version, FieldOfView, OrthographicSize, Orthographic, PixelWidth, PixelHeight);
+    }
 }
 
 namespace Showroom.Engine.Ui

@@ -14,6 +14,8 @@ public interface IUiCamera
     Vector3 WorldToScreenPoint(Vector3 world);
     /// <summary>The ray from the camera through a screen point (bottom-left pixels).</summary>
     Ray ScreenPointToRay(Vector2 screen);
+    /// <summary>Changes whenever the projection may have changed (the camera moved, its lens or the screen changed).</summary>
+    int ViewVersion => 0;
 }
 
 /// <summary>

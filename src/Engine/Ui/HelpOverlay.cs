@@ -64,6 +64,11 @@ public sealed class HelpOverlay : Behaviour
             var t = UiFactory.CreateText("Line", panel.Transform, line, 22f, TextAnchor.MiddleLeft);
             t.Color = new Color(0.93f, 0.94f, 0.96f);
         }
+        // A close button in the panel's top-right corner, for mouse and touch users who do not know Esc or F1.
+        var close = UiFactory.CreateButton("Close", panel.Transform, "\u00D7  Close", new Color(0.22f, 0.24f, 0.29f, 1f), 20f);
+        close.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        UiFactory.Rect(close.SceneObject).Set(new(1f, 1f), new(1f, 1f), new(1f, 1f), new Vector2(-14f, -14f), new Vector2(118f, 40f));
+        close.OnClick.AddListener(static () => SetVisible(false));
         return canvas.SceneObject.AddComponent<HelpOverlay>();
     }
 }

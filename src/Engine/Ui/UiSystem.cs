@@ -136,7 +136,14 @@ public sealed class UiSystem : EngineSystem
     private int StructureHash()
     {
         int h = _registered.Count;
-        for (int i = 0; i < _registered.Count; i++) h = Hash(_registered[i].Transform, h);
+        for (int i = 0; i < _registered.Count; i++)
+        {
+            var c = _registered[i];
+            h = Hash(c.Transform, h);
+            // A world-space canvas is projected through its camera: a moved camera moves it on the screen.
+            if (c.RenderMode == RenderMode.WorldSpace && c.IsActiveAndEnabled && c.EffectiveCamera is { } cam)
+                h = unchecked(h * 17 + cam.ViewVersion);
+        }
         return h;
     }
 

@@ -78,6 +78,59 @@ public class SceneFlowTests : AppSceneTest
     }
 
     [Fact]
+    public void A_second_request_in_the_same_frame_replaces_the_pending_plain_load()
+    {
+        RegisterScenes(loadAsync: false);
+        Host.LoadScene("3D");
+        Host.Step();
+        Flow.LoadAugmenedScene();
+        Flow.LoadNormalScene();
+        Host.Step(3);
+
+        Assert.Equal("3D", ActiveSceneName);
+        Assert.False(Logs.Contains(LogLevel.Info, "Loaded Scene : AR"));
+        Assert.Equal(new[] { LoadedSceneEnum.Scene_3D }, _announced);
+        Assert.Equal(0, _arEvents);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_loading_screen_shows_from_the_request_until_the_new_scene_is_there(bool loadAsync)
+    {
+        RegisterScenes(loadAsync);
+        Host.LoadScene("3D");
+        Host.Step();
+        Assert.False(LoadingScreen.Visible);
+        Flow.LoadAugmenedScene();
+        var seen = new List<float>();
+        Assert.True(LoadingScreen.Visible); // at once, in the frame of the request
+        for (int i = 0; i < 60 && LoadingScreen.Visible; i++)
+        {
+            Assert.Null(SceneManager.GetSceneByName("AR"));
+            Assert.Equal("Loading AR", LoadingScreen.Caption);
+            seen.Add(LoadingScreen.Progress);
+            Host.Step();
+        }
+        Assert.NotNull(SceneManager.GetSceneByName("AR")); // it went when the new scene came
+        Assert.True(seen.Count >= 2 && seen[0] > 0f);
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]); // the bar never goes back
+    }
+
+    [Fact]
+    public void A_scene_that_cannot_be_loaded_does_not_leave_the_loading_screen_up()
+    {
+        RegisterScenes(loadAsync: false);
+        Host.LoadScene("3D");
+        Host.Step();
+        Flow.LoadScene("Nowhere");
+        Host.Step(3);
+        Assert.False(LoadingScreen.Visible);
+        Assert.Equal("3D", ActiveSceneName);
+        Assert.True(Logs.Contains(LogLevel.Error, "Notice: The scene 'Nowhere' could not be loaded")); // the user is told
+    }
+
+    [Fact]
     public void LoadingAnotherSceneIsLoggedButAnnouncesNothing()
     {
         RegisterScenes(loadAsync: false);

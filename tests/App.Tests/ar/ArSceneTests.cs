@@ -9,8 +9,8 @@ using Xunit;
 
 namespace Showroom.App.Tests.ar;
 
-/// <summary>The shipped AR scene file, driven by a scripted device path: camera image, planes, placement, guidance.</summary>
-public sealed class ArSceneTests : Showroom.App.Tests.assets.ShippedSceneTest
+/// <summary>The shipped AR scene file, driven by a scripted device path: camera image, planes, guidance. (Placement: ModelHolderTests, ArInputTests.)</summary>
+public sealed class ArSceneTests : ArStageTest
 {
     // Looks down at the floor south of the table, then turns to the table top.
     private const string TourJson = """
@@ -20,31 +20,11 @@ public sealed class ArSceneTests : Showroom.App.Tests.assets.ShippedSceneTest
             { "t": 6, "position": [0.6, 1.45, 0.2], "yaw": 0, "pitch": 55 } ] }
         """;
 
-    private readonly ArSystem _ar;
-
-    public ArSceneTests()
-    {
-        _ar = _host.Runtime.GetSystem<ArSystem>()!;
-        _ar.Configure(new ArSimulationOptions());
-    }
-
     private void LoadArWithTour()
     {
         _host.LoadScene("AR");
         _host.Step(1);
         _ar.PlayPath(ArCameraPath.Parse("tour.path.json", TourJson)!);
-    }
-
-    private ArPlane WaitForPlaneOn(string surface)
-    {
-        var planes = EngineObject.FindFirstObjectByType<ArPlaneManager>()!;
-        ArPlane? found = null;
-        Assert.True(_host.RunUntil(() =>
-        {
-            foreach (var p in planes.Trackables) if (p.Surface?.Name == surface) { found = p; return true; }
-            return false;
-        }, 600), $"no plane on {surface}: {ArSession.State} / {ArSession.NotTrackingReason}");
-        return found!;
     }
 
     [Fact]
@@ -106,7 +86,7 @@ public sealed class ArSceneTests : Showroom.App.Tests.assets.ShippedSceneTest
     public void Detected_planes_draw_and_collide_on_the_plane_layer_and_follow_their_growth()
     {
         LoadArWithTour();
-        var plane = WaitForPlaneOn("Floor");
+        var plane = WaitForPlane("Floor");
         Assert.Equal(15, plane.SceneObject.Layer);
         var filter = plane.GetComponent<MeshFilter>()!;
         var collider = plane.GetComponent<MeshCollider>()!;
@@ -143,62 +123,6 @@ public sealed class ArSceneTests : Showroom.App.Tests.assets.ShippedSceneTest
 
         // the point cloud is drawn as dots while tracking
         Assert.True(EngineObject.FindFirstObjectByType<ArPointCloudVisualizer>()!.VisibleDots > 0);
-        Assert.Empty(_logs.Messages(LogLevel.Error));
-    }
-
-    [Fact]
-    public void The_placement_marker_lies_where_the_ray_through_the_placement_point_meets_the_floor()
-    {
-        LoadArWithTour();
-        var marker = EngineObject.FindFirstObjectByType<ArPlacementMarker>()!;
-        var ring = marker.GetComponentInChildren<MeshRenderer>(true)!;
-        _host.Step(2);
-        Assert.False(marker.IsOnPlane);
-        Assert.False(ring.Enabled); // hidden until a plane is under the placement point
-        var floor = WaitForPlaneOn("Floor");
-        Assert.True(_host.RunUntil(() => marker.IsOnPlane, 120));
-        Assert.Equal(floor.TrackableId, marker.PlaneId);
-        Assert.True(ring.Enabled);
-        Assert.Equal(floor.Center.Y, marker.Transform.Position.Y, 2);
-        Assert.True(Vector3.Dot(marker.Transform.Up, Vector3.UnitY) > 0.999f); // flat on the floor
-        // it is the same point the AR ray through (50 %, 40 %) of the screen finds
-        var hits = new List<ArRaycastHit>();
-        Assert.True(EngineObject.FindFirstObjectByType<ArRaycastManager>()!.Raycast(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f), hits, TrackableType.PlaneWithinPolygon));
-        Assert.True(Vector3.Distance(hits[0].Pose.Position, marker.Transform.Position) < 0.05f);
-    }
-
-    [Fact]
-    public void A_tap_on_a_plane_places_the_machine_at_table_scale_and_the_guidance_follows()
-    {
-        LoadArWithTour();
-        var onboarding = EngineObject.FindFirstObjectByType<ArOnboardingAnimation>()!;
-        var overlay = EngineObject.FindFirstObjectByType<ArGuidanceOverlay>()!;
-        _host.Step(30);
-        Assert.Equal(ArOnboardingAnimation.Animation.FindAPlane, onboarding.Current);
-        Assert.Equal("Move Device Slowly", overlay.CaptionShown);
-        Assert.True(overlay.HintAlpha > 0.5f);
-
-        var plane = WaitForPlaneOn("Floor");
-        _host.Step(2);
-        Assert.Equal(ArOnboardingAnimation.Animation.TapToPlace, onboarding.Current);
-        Assert.Equal("Tap to Place AR", overlay.CaptionShown);
-
-        var tap = EngineObject.FindFirstObjectByType<ArTapToPlace>()!;
-        var cam = Camera.Main!;
-        var at = cam.WorldToScreenPoint(plane.Center);
-        _host.Click(at.X, at.Y);
-        _host.Step(1);
-        var machine = tap.SpawnedObject;
-        Assert.True(machine, "nothing was placed");
-        Assert.Equal("KorvelaDrumDuo (AR)", machine!.Name);
-        Assert.Equal(0.07f, machine.Transform.LocalScale.X, 4);
-        Assert.True(machine.Transform.ChildCount > 0);
-        Assert.Equal(plane.Center.Y, machine.Transform.Position.Y, 2);
-        Assert.True(plane.ContainsInPolygon(plane.WorldToPlane(machine.Transform.Position)));
-
-        // the hint fades off once something stands in the room
-        Assert.True(_host.RunUntil(() => onboarding.Current == ArOnboardingAnimation.Animation.None, 120));
-        Assert.Equal(0f, overlay.HintAlpha);
         Assert.Empty(_logs.Messages(LogLevel.Error));
     }
 

@@ -90,6 +90,21 @@ public sealed class ShippedAssetsTests : ShippedSceneTest
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "3D", 10));
     }
 
+    [Fact]
+    public void The_help_overlay_closes_with_its_close_button()
+    {
+        _host.LoadScene("3D");
+        _host.Step();
+        // F1, then a click on the close button in the panel's top-right corner (window fractions, top left).
+        var script = InputScript.Parse("""{"format": 1, "events": [{"frame": 0, "key": "F1"}, {"frame": 5, "click": [0.739, 0.307]}]}""", "help.json", new LoadReport())!;
+        _host.PlayScript(script);
+        _host.Step(3);
+        Assert.True(HelpOverlay.IsVisible);
+        _host.Step(6);
+        Assert.False(HelpOverlay.IsVisible);
+        Assert.Equal("3D", SceneManager.GetActiveScene().Name);
+    }
+
     private static bool SingletonControllerInstanceIsArMode() =>
         Tavrin.SingletonControllerPackage.SingletonController.Instance<AR.DevelopmentKit.ArApp>().IsArModeActive;
 }

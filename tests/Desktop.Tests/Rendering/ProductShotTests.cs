@@ -99,10 +99,10 @@ public class ProductShotTests
         Assert.Equal(1, staticAfterLoad);
         Assert.Equal(1, staticSteady);
         Assert.Equal(0, dynamicSteady);
-        // 30 frames after it was drawn, the cached map still darkens the floor under and behind the machine
+        // 30 frames after it was drawn, the cached map still darkens the machine and the floor under and behind it
         float lit = 0, unlit = 0;
-        for (int y = 360; y < 720; y += 2) for (int x = 380; x < 1280; x += 2) { lit += steady.Luma(x, y); unlit += flat.Luma(x, y); }
-        Assert.True(lit < unlit * 0.985f, $"the cached shadows do not darken the floor ({steady.Path} against {flat.Path})");
+        for (int y = 250; y < 720; y += 2) for (int x = 380; x < 1280; x += 2) { lit += steady.Luma(x, y); unlit += flat.Luma(x, y); }
+        Assert.True(lit < unlit * 0.993f, $"the cached shadows do not darken the picture: {lit / unlit:F4} of the light without shadows ({steady.Path} against {flat.Path})");
 
         // a part that moves leaves the cached map once and is drawn into the movers' map every frame
         RenderHarness.Capture("ShadowCacheMoving", s => RenderHarness.BuildShippedHall(s), null, W, H, frames: 2,

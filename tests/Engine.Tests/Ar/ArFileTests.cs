@@ -91,7 +91,7 @@ public sealed class ArFileTests
         ar.Configure(new ArSimulationOptions { Room = "/nonexistent/nowhere.room.json" });
         Assert.Equal("Living room", ar.Room.Name);
         Assert.Contains("/nonexistent/nowhere.room.json", Assert.Single(ar.RoomErrors).File);
-        Assert.True(cap.Contains(LogLevel.Error, "cannot read the room file"));
+        Assert.True(cap.Contains(LogLevel.Error, "'/nonexistent/nowhere.room.json' does not exist"));
     }
 
     [Fact]

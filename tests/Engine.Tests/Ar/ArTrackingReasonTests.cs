@@ -94,8 +94,8 @@ public sealed class ArTrackingReasonTests
         rig.Host.Input.KeyUp(KeyCode.E);
         Assert.True(rig.Ar.DevicePose.Position.Y < rig.Ar.Room.WallHeight);
 
-        // Right-button look: a big mouse jump is capped per frame (two frames of movement here).
-        rig.Host.PointerDown(100, 100, 1);
+        // Middle-button look (the right button is the twist's second finger): a big mouse jump is capped per frame (two frames of movement here).
+        rig.Host.PointerDown(100, 100, 2);
         rig.Host.Step();
         rig.Host.PointerMove(5000, 100);
         rig.Host.Step();

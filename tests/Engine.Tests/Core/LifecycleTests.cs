@@ -202,4 +202,29 @@ public class UpdatePassTests : IDisposable
         _host.Step();
         Assert.Equal((4, 2, 2), (a.updates, b.updates, c.updates));
     }
+
+    public sealed class Spawner : Behaviour
+    {
+        public bool spawn;
+        protected internal override void OnUpdate()
+        {
+            if (!spawn) return;
+            spawn = false;
+            new SceneObject("spawned").AddComponent<Probe>().label = "s";
+        }
+    }
+
+    [Fact]
+    public void An_object_made_in_an_update_starts_before_its_first_call_of_any_kind()
+    {
+        Probe.Journal.Clear();
+        var spawner = new SceneObject("spawner").AddComponent<Spawner>();
+        _host.Step();
+        spawner.spawn = true;
+        _host.Step(2);
+        // Made during the update pass (its label is set after creation): no late update in that frame; the
+        // next frame starts it before anything else.
+        Assert.Equal(new[] { ".create", ".enable", "s.start", "s.update", "s.late" }, Probe.Journal);
+    }
 }
+

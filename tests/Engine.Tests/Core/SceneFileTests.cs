@@ -6,32 +6,21 @@ namespace Showroom.Engine.Tests.Core;
 /// <summary>Scene and template files: fields, references, bindings, templates, and every kind of problem reported with file, line and path.</summary>
 public class SceneFileTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("showroom-assets-").FullName;
-    private readonly HeadlessHost _host;
+    private readonly TempAssets _assets = new("scenes", "templates");
+    private string _dir => _assets.Dir;
+    private HeadlessHost _host => _assets.Host;
 
-    public SceneFileTests()
-    {
-        Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
-        Directory.CreateDirectory(Path.Combine(_dir, "templates"));
-        File.WriteAllText(Path.Combine(_dir, "build.json"), """{ "format": 1, "scenes": ["Main"] }""");
-        _host = new HeadlessHost(_dir);
-        SceneFileLoader.Install();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _assets.Dispose();
 
     private void WriteScene(string text) => File.WriteAllText(Path.Combine(_dir, "scenes", "Main.scene.json"), text);
 
     [Fact]
     public void FieldsReferencesBindingsAndTemplatesLoad()
     {
+        static SceneObject chunkCore() => SceneObject.Find("chunk")!.Transform.Find("inner")!.GetChild(1).SceneObject;
         File.WriteAllText(Path.Combine(_dir, "templates", "chunk.template.json"), """
         { "format": 1, "object": { "name": "chunk", "layer": 9, "components": [ { "type": "Target" } ],
-          "children": [ { "name": "inner" } ] } }
+          "children": [ { "name": "inner", "children": [ { "name": "core" }, { "name": "core", "components": [ { "type": "Target" } ] } ] } ] } }
         """);
         WriteScene("""
         {
@@ -42,11 +31,12 @@ public class SceneFileTests : IDisposable
             { "id": "h", "name": "Holder", "position": [1, 2, 3], "rotation": [0, 90, 0],
               "components": [ { "type": "Showroom.Engine.Tests.Core.Holder",
                 "target": { "ref": "t" }, "targetComponent": { "ref": "t" },
-                "list": [ { "ref": "t" }, { "ref": "h" } ],
+                "list": [ { "ref": "t" }, { "ref": "h" }, { "ref": "c", "path": "inner/core[1]" } ],
                 "number": 7, "speed": 0.5, "text": "hi", "mask": [15, 16], "offset": [0, 1, 0],
                 "tint": "#FF8000", "key": "Space", "_hidden": 3,
                 "onEvent": [ { "target": { "ref": "t", "component": "Target" }, "method": "Hit" },
-                             { "target": { "ref": "t", "component": "Target" }, "method": "Say", "arg": "const" } ],
+                             { "target": { "ref": "t", "component": "Target" }, "method": "Say", "arg": "const" },
+                             { "target": { "ref": "c", "path": "inner/core[1]", "component": "Target" }, "method": "Hit" } ],
                 "onValue": [ { "target": { "ref": "t", "component": "Target" }, "method": "Value" } ],
               } ] },
             { "id": "c", "template": { "asset": "templates/chunk" }, "position": [5, 0, 0] },
@@ -60,7 +50,8 @@ public class SceneFileTests : IDisposable
         var target = SceneObject.Find("Target")!.GetComponent<Target>()!;
         Assert.Same(target.SceneObject, holder.target);
         Assert.Same(target, holder.targetComponent);
-        Assert.Equal(new[] { target.SceneObject, holder.SceneObject }, holder.list);
+        var core = chunkCore();
+        Assert.Equal(new[] { target.SceneObject, holder.SceneObject, core }, holder.list); // "path" reaches into a placed template
         Assert.Equal((7, 0.5f, "hi", (1 << 15) | (1 << 16), 3), (holder.number, holder.speed, holder.text, holder.mask.Value, holder.Hidden));
         Assert.Equal(KeyCode.Space, holder.key);
         Assert.Equal(1f, holder.tint.R); Assert.Equal(128 / 255f, holder.tint.G, 3);
@@ -68,6 +59,7 @@ public class SceneFileTests : IDisposable
         Assert.Equal(1f, holder.Transform.Forward.X, 4); // yaw +90 turns +Z to +X
         holder.onEvent.Invoke();
         Assert.Equal(2, target.calls);
+        Assert.Equal(1, core.GetComponent<Target>()!.calls);
         Assert.Equal("const", target.lastText);
         holder.onValue.Invoke(0.25f);
         Assert.Equal(0.25f, target.lastValue);
@@ -93,6 +85,7 @@ public class SceneFileTests : IDisposable
         { "{ \"format\": 1, \"objects\": [ { \"components\": [ { \"type\": \"Holder\", \"target\": { \"ref\": \"ghost\" } } ] } ] }", "at $.objects[0].components[0].target", "dangling reference: no object with id 'ghost'" },
         { "{ \"format\": 1, \"objects\": [ { \"template\": { \"asset\": \"templates/missing\" } } ] }", "at $.objects[0].template.asset", "missing asset 'templates/missing'" },
         { "{ \"format\": 1, \"objects\": [ { \"template\": { \"asset\": \"../../etc/passwd\" } } ] }", "at $.objects[0].template.asset", "is not a path inside the assets folder" },
+        { "{ \"format\": 1, \"objects\": [ { \"id\": \"p\", \"children\": [ { \"name\": \"kid\" } ] }, { \"components\": [ { \"type\": \"Holder\", \"target\": { \"ref\": \"p\", \"path\": \"kid/none\" } } ] } ] }", "at $.objects[1].components[0].target.path", "object 'p' has no child 'none' on the path 'kid/none'" },
         { "{ \"format\": 7, \"objects\": [] }", "at $.format", "newer than this program reads" },
         { "{ \"format\": 1, \"objects\": [ { \"components\": [ { \"type\": \"Holder\", \"onEvent\": [ { \"target\": { \"ref\": \"x\" }, \"method\": \"Hit\" } ] } ] }, { \"id\": \"x\" } ] }", "at $.objects[0].components[0].onEvent[0].method", "has no public method 'Hit'" },
         { "{ \"format\": 1, \"objects\": [ { \"components\": [ { \"type\": \"Holder\", \"key\": \"0\" } ] } ] }", "at $.objects[0].components[0].key", "expected one of" },

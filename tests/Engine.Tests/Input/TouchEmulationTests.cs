@@ -61,6 +61,9 @@ public class TouchEmulationTests
         host.Step();
         Assert.Equal("0:Moved 1:Moved", Phases());
         Assert.True(Vector2.Distance(Input.GetTouch(0).Position, Input.GetTouch(1).Position) > d0);
+        // each finger's delta is its real move this frame (one wheel step apart), so pinch readers see the true spread
+        Assert.Equal(new Vector2(-InputSystem.WheelPinchStep, 0), Input.GetTouch(0).DeltaPosition);
+        Assert.Equal(new Vector2(InputSystem.WheelPinchStep, 0), Input.GetTouch(1).DeltaPosition);
         host.RunFor(0.5f);
         Assert.Equal(0, Input.TouchCount);
     }

@@ -14,7 +14,9 @@ public class AssetLoadingTests
         var dir = Directory.CreateTempSubdirectory();
         try
         {
-            File.WriteAllBytes(Path.Combine(dir.FullName, "grid.png"), ImageCodec.EncodePng(2, 2, new byte[16]));
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "textures"));
+            File.WriteAllBytes(Path.Combine(dir.FullName, "textures", "grid.png"), ImageCodec.EncodePng(2, 2, new byte[16]));
+            using var host = new HeadlessHost(dir.FullName);
             var path = Path.Combine(dir.FullName, "steel.material.json");
             File.WriteAllText(path, """
                 // painted steel
@@ -23,7 +25,7 @@ public class AssetLoadingTests
                   "_Smoothness":0.6,
                   "_BaseMap":{"texture":"GRID","tiling":[4,2],"offset":[0.5,0]},
                 }}
-                """.Replace("GRID", Path.Combine(dir.FullName, "grid.png").Replace("\\", "/")));
+                """.Replace("GRID", "textures/grid.png"));
             var report = new LoadReport { LogProblems = false };
             var m = MaterialLoader.Load(path, report);
             Assert.Empty(report.Problems);
@@ -54,7 +56,7 @@ public class AssetLoadingTests
         Assert.Contains(expectedInMessage, e);
         var missing = new LoadReport { LogProblems = false };
         Assert.NotNull(MaterialLoader.Load("materials/none.material.json", missing));
-        Assert.Contains("cannot read", Assert.Single(missing.Problems).Message);
+        Assert.Contains("does not exist", Assert.Single(missing.Problems).Message);
     }
 
     public static TheoryData<string, Vector3> GoodMeshes => new()

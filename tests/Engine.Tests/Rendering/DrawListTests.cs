@@ -37,6 +37,22 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Material_slots_beyond_the_sub_meshes_draw_the_last_sub_mesh_once_more_each()
+    {
+        using var host = new HeadlessHost();
+        var cam = MainCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        var glow = new Material(Shader.Find("highlight")!);
+        var r = MeshObject("outlined", Mesh.Box(Vector3.One), Unlit(Color.White), Vector3.Zero);
+        r.SharedMaterials = new Material?[] { r.SharedMaterial, glow };
+        var view = Frame(host).ViewOf(cam)!;
+        Assert.Same(r, Assert.Single(view.Opaque).Renderer);
+        var pass = Assert.Single(view.Transparent);
+        Assert.Same(r, pass.Renderer);
+        Assert.Same(glow, pass.Material);
+        Assert.Equal(0, pass.SubMesh);
+    }
+
+    [Fact]
     public void Transparent_IsSortedBackToFront_AfterOpaque()
     {
         using var host = new HeadlessHost();

@@ -45,16 +45,10 @@ public class TextureTests
             "empty" => Array.Empty<byte>(),
             _ => new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 0x10, 0x4A, 0x46, 0x49, 0x46 },
         };
-        var saved = ImageCodec.ExternalDecoder;
-        ImageCodec.ExternalDecoder = null;
-        try
-        {
-            var t = new Texture2D(2, 2);
-            Assert.False(t.LoadImage(bytes, out var error));
-            Assert.False(string.IsNullOrEmpty(error));
-            Assert.True(t.Width <= 10 && t.Height <= 10);
-        }
-        finally { ImageCodec.ExternalDecoder = saved; }
+        var t = new Texture2D(2, 2);
+        Assert.False(t.LoadImage(bytes, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+        Assert.True(t.Width <= 10 && t.Height <= 10);
     }
 
     [Fact]

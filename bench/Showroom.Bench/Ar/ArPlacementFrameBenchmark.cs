@@ -1,0 +1,71 @@
+using System.Numerics;
+using AR.DevelopmentKit.Core;
+using BenchmarkDotNet.Attributes;
+using Showroom.Engine;
+using Showroom.Engine.Ar;
+using Showroom.Engine.Hosting;
+using Showroom.Engine.Rendering;
+
+namespace Showroom.Bench.Ar;
+
+/// <summary>
+/// One headless frame of the shipped AR scene with both modules placed and a one-finger drag of module 0
+/// in progress (the pointer moves every frame, so the picking frame, the placer, the plane query and the
+/// bounds-keeping mover work each frame): time and bytes allocated per frame in the steady state.
+/// Run: dotnet run -c Release --project bench/Showroom.Bench -- --filter '*ArPlacementFrame*'
+/// </summary>
+[MemoryDiagnoser]
+public class ArPlacementFrameBenchmark
+{
+    private static readonly Vector3 View = new(2.0f, 1.5f, -2.2f);
+    private HeadlessHost? _host;
+    private Vector3 _grab;
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
+        SceneFileLoader.Install();
+        Log.MinimumLevel = LogLevel.Error;
+        _host = new HeadlessHost(AssetPaths.DefaultRoot());
+        var ar = _host.Runtime.GetSystem<ArSystem>()!;
+        ar.Configure(new ArSimulationOptions());
+        _host.LoadScene("AR");
+        ar.SetDevicePose(View, -65f, 20f);
+        var flow = EngineObject.FindFirstObjectByType<InterimInstructionFlow>()!;
+        if (!_host.RunUntil(() => flow.GoalReached, 1200)) throw new InvalidOperationException("no plane was found");
+        _host.Step(2);
+
+        // module 0 by a tap at the cursor, module 1 beside it as the add popup would place it
+        var p = ArAnchorLogic.MiddleScreenPoint;
+        _host.Click(p.X, p.Y);
+        var spawner = EngineObject.FindFirstObjectByType<SpawnModelTapToPlace>(true)!;
+        spawner.ReadyToSpawn();
+        ar.SetDevicePose(View + new Vector3(-0.9f, 0f, 0.6f), -5f, 20f);
+        _host.Step(3);
+        if (!spawner.Next()) throw new InvalidOperationException("module 1 was not placed");
+        ar.SetDevicePose(View, -65f, 20f);
+        _host.Step(60);
+
+        // a drag of module 0 past the threshold, then held in progress
+        var m0 = VisualModelHolder.GetCurrentSpawnData!;
+        _grab = Camera.Main!.WorldToScreenPoint(m0.ModuleTransform.Position + new Vector3(0f, 0.3f, 0f));
+        _host.PointerDown(_grab.X, _grab.Y);
+        _host.Step();
+        _host.PointerMove(_grab.X + 30f, _grab.Y);
+        _host.Step(300);
+        Console.WriteLine($"// AR placement benchmark: {EngineObject.FindObjectsByType<ArModule>().Count} modules placed, drag running");
+    }
+
+    [Benchmark]
+    public void DragFrame()
+    {
+        // the finger wobbles a few pixels: a drag step every frame
+        _host!.PointerMove(_grab.X + 30f + ((++_frame & 1) == 0 ? 4f : -4f), _grab.Y);
+        _host.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host?.Dispose();
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Showroom.Engine;
+using Showroom.Engine.Ui;
+
+/// <summary>
+/// The hint of the marker tracking: a small banner asking to point the camera at the printed marker,
+/// with a close button. It is shown and hidden by a <see cref="CheckObserverAndSetActive"/> (while the
+/// marker is not tracked, in the scene named <see cref="sceneName"/>); closing it removes it for good.
+/// </summary>
+public class MarkerHintHost : Behaviour
+{
+    public string sceneName = "AR";
+    public string text = "Point the camera at the printed KorvelaDrumDuo marker on the wall (M holds one up)";
+
+    public CheckObserverAndSetActive? Observer { get; private set; }
+    public Button? CloseButton { get; private set; }
+    public SceneObject? Banner { get; private set; }
+
+    protected override void OnCreate()
+    {
+        var canvas = UiFactory.CreateCanvas("Marker Hint Canvas", new Vector2(1280, 720), 6, SceneObject.Scene ?? SceneManager.GetActiveScene());
+        canvas.Transform.SetParent(Transform, false);
+        var panel = UiFactory.CreatePanel("Marker Hint", canvas.Transform, new Color(0.09f, 0.10f, 0.13f, 0.90f));
+        Banner = panel.SceneObject;
+        UiFactory.Rect(Banner).Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new Vector2(0, -88), new Vector2(700, 46));
+        var bar = UiFactory.CreatePanel("Accent", panel.Transform, new Color(1f, 0.42f, 0.08f, 1f));
+        UiFactory.Rect(bar.SceneObject).Set(new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new Vector2(6, 0));
+        var label = UiFactory.CreateText("Text", panel.Transform, text, 17f, TextAnchor.MiddleLeft);
+        UiFactory.Rect(label.SceneObject).Fill(20, 0, 52, 0);
+        label.Color = new Color(0.95f, 0.96f, 0.98f, 1f);
+        label.EnableWordWrapping = false; label.OverflowMode = TextOverflow.Ellipsis;
+        CloseButton = UiFactory.CreateButton("Close", panel.Transform, "×", new Color(0.22f, 0.25f, 0.31f, 1f), 22f);
+        UiFactory.Rect(CloseButton.SceneObject).Set(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new Vector2(-7, 0), new Vector2(34, 34));
+        var closeLabel = CloseButton.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<RichText>();
+        if (closeLabel) closeLabel!.Color = new Color(0.95f, 0.96f, 0.98f, 1f);
+        panel.SceneObject.AddComponent<CanvasGroup>();
+        Banner.SetActive(false);
+        Observer = Banner.AddComponent<CheckObserverAndSetActive>();
+        Observer.activateSceneName = sceneName;
+        Banner.SetActive(true);
+        var observer = Observer;
+        CloseButton.OnClick.AddListener(() => { if (observer) observer.Clicked(); });
+    }
+}
