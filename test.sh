@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
 # Builds Showroom and runs all its tests. Installs what the tests need (Debian/Ubuntu, via apt-get):
-# GL libraries and Xvfb, so the window tests can start their own virtual screen when there is no display.
+# GL libraries and Xvfb, so the window tests can start their own virtual screen when there is no display,
+# libvlc (video decoding) and ffmpeg (the video tests make their clips with it).
 # Prints a last line "tests: N passed, M failed".
 set -uo pipefail
 cd "$(dirname "$0")"
 source tools/setup-common.sh
 need_dotnet
-install_packages_if_missing libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 xvfb xauth fonts-dejavu-core
+install_packages_if_missing libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 xvfb xauth fonts-dejavu-core libvlc5 libvlc-bin vlc-plugin-base libvlc-dev ffmpeg
 echo "test: building..."
 if ! dotnet build Showroom.slnx -c Debug --nologo -v quiet -clp:NoSummary; then
   echo "tests: 0 passed, 1 failed"

@@ -10,6 +10,8 @@ internal static class AppComposition
     public static void Install()
     {
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
+        // Video decodes on libvlc, with or without a window; libvlc itself loads on the first video.
+        Showroom.Engine.Media.VideoSystem.DefaultDecoderFactory ??= new Showroom.Desktop.Media.LibVlcDecoderFactory();
         LoadingScreen.Title = "KorvelaDrumDuo";
         LoadingScreen.DescribeScene = static name => name switch { "3D" => "the 3D viewer", "AR" => "the AR view", _ => name };
         Showroom.Engine.Ui.HelpOverlay.Lines = new[]
@@ -21,8 +23,10 @@ internal static class AppComposition
             "3D viewer: drag turns, Shift+drag or middle button moves, wheel zooms towards the pointer, double-click frames a part",
             "3D viewer: arrow keys turn, + and - zoom, Home resets the view, Page Down / Page Up step through the views",
             "Tab: switch between the 3D viewer and the AR scene (1 / 2 choose)",
+            "3D viewer: Space starts or stops the machine; [ and ] lower or raise its speed",
             "AR scene: W A S D, Q E move the device; arrow keys or middle-button drag look; L dims the light",
             "AR scene: tap places the machine under the cursor; drag moves it; twist turns it; R / Shift+R turn 15 degrees; Delete removes it",
+            "Media gallery (Media button): arrows or a swipe turn the pages; a click on a video plays or pauses it",
             "Esc: back / close an overlay    F11: full screen    F1: show or hide this help",
         };
     }

@@ -44,6 +44,10 @@ public static class AppMain
         public float? RenderScale;
         public AntiAliasing? AntiAliasing;
         public bool Tour;
+        /// <summary>Recording aids (tools/make-media.sh): a fixed clock step, a turntable, no UI.</summary>
+        public int? RecordFps;
+        public int Turntable;
+        public bool HideUi;
     }
 
     /// <summary>Largest window side accepted on the command line; the window is also kept inside the screen.</summary>
@@ -71,6 +75,9 @@ public static class AppMain
         AppOption.Choice("--aa", "MODE", "Anti-aliasing of the 3D picture: auto (by the GL driver), off, fxaa (edge filter) or msaa (4x multisampling).", new[] { ("auto", AntiAliasing.Auto), ("off", AntiAliasing.Off), ("fxaa", AntiAliasing.Fxaa), ("msaa", AntiAliasing.Msaa) }, (s, v) => s.AntiAliasing = v),
         AppOption.Flag("--debug", "Developer aids: the overlay with the log's last line shows from the start (F3 toggles it).", s => s.Debug = true),
         AppOption.Flag("--tour", "Start the 3D viewer's kiosk tour at once (it also starts by itself after a while without input).", s => s.Tour = true),
+        AppOption.Int("--record-fps", "N", "Recording aid: every frame moves the clock by exactly 1/N s, however long it takes.", 1, 240, (s, v) => s.RecordFps = v),
+        AppOption.Int("--turntable", "DEG", "Recording aid: turn the machine about its vertical axis by DEG degrees per second.", -360, 360, (s, v) => s.Turntable = v),
+        AppOption.Flag("--hide-ui", "Recording aid: switch every canvas off for a clean picture.", s => s.HideUi = true),
     };
 
     public static int Run(string[] args)
@@ -145,7 +152,9 @@ public static class AppMain
             _ = SettingsStore.Current;
             SceneFileLoader.Install();
             AppComposition.Install();
-            var options = new EngineOptions { Headless = s.Headless };
+            var recordClock = s.RecordFps is not null ? new ManualClock() : null;
+            var options = new EngineOptions { Headless = s.Headless, Clock = recordClock };
+            if (s.Turntable != 0 || s.HideUi) options.ExtraSystems.Add(new RecordingAids(s.Turntable, s.HideUi));
             DesktopWindow? window = null;
             if (!s.Headless)
             {
@@ -194,6 +203,7 @@ public static class AppMain
                 if (s.Frames is { } max && frame >= max) break;
                 if (window is not null && window.ShouldClose) break;
                 if (runtime.QuitRequested) break;
+                recordClock?.Advance(1.0 / s.RecordFps!.Value);
                 runtime.RunFrame();
                 frame++;
                 if (s.Headless && s.Frames is null && frame > 1_000_000) break;

@@ -1,4 +1,5 @@
 using Showroom.Desktop;
+using Showroom.Desktop.Media;
 using Showroom.Desktop.Rendering;
 using Showroom.Desktop.Ui;
 using Showroom.Engine;
@@ -13,7 +14,9 @@ internal static class DesktopComposition
     {
         var picture = RenderChoice.From(SettingsStore.Current, settings.Quality, settings.RenderScale, settings.AntiAliasing);
         SceneRenderer.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"), picture.Quality, picture.Scale, picture.AntiAliasing);
-        UiPass.Register(window, runtime.AssetsRoot);
+        Desktop.Particles.ParticlePass.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"));
+        var ui = UiPass.Register(window, runtime.AssetsRoot);
+        VideoTextures.Register(window, ui);
         window.AddPass(new OverlayPass(Path.Combine(runtime.AssetsRoot, "fonts", "DejaVuSans.ttf")) { ShowFps = settings.ShowFps });
     }
 }

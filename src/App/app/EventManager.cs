@@ -10,6 +10,8 @@ public class EventManager : Behaviour
 
     private Dictionary<int, CallbackList>? eventDictionary;
     private static EventManager? eventManager;
+    // The listeners in the order they were added, so they can be handed on (a callback list does not list them).
+    private readonly Dictionary<int, List<Action>> _listeners = new();
 
     /// <summary>
     /// The EventManager in use: the remembered one while it lives, otherwise the first active one in the
@@ -47,6 +49,13 @@ public class EventManager : Behaviour
             list.AddListener(listener);
             dictionary.Add(eventInt, list);
         }
+        manager.Remember(eventInt, listener);
+    }
+
+    private void Remember(int eventInt, Action listener)
+    {
+        if (!_listeners.TryGetValue(eventInt, out var order)) _listeners[eventInt] = order = new List<Action>();
+        order.Add(listener);
     }
 
     /// <summary>
@@ -57,7 +66,10 @@ public class EventManager : Behaviour
     {
         if (!eventManager) return;
         if (eventManager!.eventDictionary is not null && eventManager.eventDictionary.TryGetValue(eventInt, out var list))
+        {
             list.RemoveListener(listener);
+            if (eventManager._listeners.TryGetValue(eventInt, out var order)) order.Remove(listener);
+        }
     }
 
     /// <summary>Calls every listener of the event in the order they were added.</summary>
@@ -66,6 +78,26 @@ public class EventManager : Behaviour
         var manager = Instance;
         if (!manager) return;
         if (manager!.eventDictionary!.TryGetValue(eventInt, out var list)) list.Invoke();
+    }
+
+    /// <summary>
+    /// The manager in use that goes while another one is loaded (an additive scene load) hands it the
+    /// listeners whose owners still live: the new scene's machine subscribed here, and would otherwise
+    /// never hear START_PRODUCING or STOP_PRODUCING again once the old scene is unloaded.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(eventManager, this) || _listeners.Count == 0) return;
+        EventManager? next = null;
+        foreach (var m in FindObjectsByType<EventManager>())
+            if (!ReferenceEquals(m, this) && m.IsActiveAndEnabled) { next = m; break; }
+        if (next is null) return;
+        eventManager = next;
+        next.Init();
+        foreach (var (eventInt, order) in _listeners)
+            foreach (var listener in order)
+                if (!(listener.Target is EngineObject owner && owner.IsDestroyed)) StartListening(eventInt, listener);
+        _listeners.Clear();
     }
 
     internal static void ResetStatics() => eventManager = null;

@@ -1,11 +1,11 @@
-using System.Globalization;
 using System.Numerics;
 using Showroom.Engine;
 using Showroom.Engine.Ui;
 
 /// <summary>
-/// The on-screen controls of the placeholder 3D and AR scenes: buttons that switch scenes, a slider with
-/// its value read out and a scrolling list. Built in code so scene files and tests can use it.
+/// The on-screen bar of the 3D and AR scenes: the title and the buttons that switch scenes (the machine
+/// panel brings the speed and the parts list, the viewer's canvas the views). Built in code so scene files
+/// and tests can use it.
 /// </summary>
 public static class DemoCanvas
 {
@@ -19,10 +19,6 @@ public static class DemoCanvas
     {
         public Canvas Canvas = null!;
         public Button To3D = null!, ToAr = null!;
-        public Slider Slider = null!;
-        public RichText SliderReadout = null!;
-        public ScrollView List = null!;
-        public RectTransform ListContent = null!;
     }
 
     /// <summary>
@@ -48,50 +44,7 @@ public static class DemoCanvas
         p.To3D = SceneButton(bar.Transform, "3D viewer", "3D", currentScene, switchScene);
         p.ToAr = SceneButton(bar.Transform, "AR view", "AR", currentScene, switchScene);
 
-        // Side panel with the controls.
-        var side = UiFactory.CreatePanel("Controls", root, Panel);
-        UiFactory.Rect(side.SceneObject).Set(new(0, 0), new(0, 1), new(0, 1), new Vector2(16, -88), new Vector2(360, -104));
-        var v = side.SceneObject.AddComponent<VerticalLayoutGroup>();
-        v.Padding = new RectOffset(16, 16, 16, 16); v.Spacing = 10;
-        v.ChildControlWidth = true; v.ChildControlHeight = true; v.ChildForceExpandHeight = false;
-
-        Label(side.Transform, "Speed");
-        var row = UiFactory.CreateObject("Speed Row", side.Transform);
-        row.AddComponent<LayoutElement>().PreferredHeight = 36;
-        var rh = row.AddComponent<HorizontalLayoutGroup>();
-        rh.Spacing = 12; rh.ChildControlWidth = true; rh.ChildControlHeight = true; rh.ChildForceExpandWidth = false;
-        rh.ChildAlignment = TextAnchor.MiddleLeft;
-        p.Slider = UiFactory.CreateSlider("Speed Slider", row.Transform, 1, 10, 4, Control, Accent, TextColor);
-        var sl = p.Slider.SceneObject.AddComponent<LayoutElement>(); sl.FlexibleWidth = 1; sl.PreferredHeight = 14;
-        p.Slider.WholeNumbers = true;
-        p.SliderReadout = UiFactory.CreateText("Speed Value", row.Transform, "", 24f, TextAnchor.MiddleRight);
-        p.SliderReadout.Color = TextColor;
-        p.SliderReadout.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 64;
-        var readout = p.SliderReadout;
-        p.Slider.OnValueChanged.AddListener(x => readout.Value = x.ToString("0", CultureInfo.InvariantCulture) + " /s");
-        readout.Value = p.Slider.Value.ToString("0", CultureInfo.InvariantCulture) + " /s";
-
-        Label(side.Transform, "Parts");
-        p.List = UiFactory.CreateScrollView("Parts List", side.Transform, new Color(0.07f, 0.08f, 0.10f, 0.9f), Control, Accent, out p.ListContent);
-        p.List.SceneObject.AddComponent<LayoutElement>().FlexibleHeight = 1;
-        v.ChildForceExpandHeight = false;
-        string[] parts = { "Feed hopper", "Drum 1", "Drum 2", "Conveyor", "Turning tube", "Crusher", "Fill level", "Counting zone", "Control cabinet", "Safety fence", "Service hatch", "Motor" };
-        for (int i = 0; i < parts.Length; i++)
-        {
-            var item = UiFactory.CreatePanel("Item " + i, p.ListContent, i % 2 == 0 ? new Color(0.18f, 0.20f, 0.25f, 1f) : new Color(0.15f, 0.17f, 0.21f, 1f));
-            item.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 38;
-            var t = UiFactory.CreateText("Text", item.Transform, $"{i + 1:00}  {parts[i]}", 20f);
-            UiFactory.Rect(t.SceneObject).Fill(12, 0, 8, 0);
-            t.Color = TextColor;
-        }
         return p;
-    }
-
-    private static void Label(Transform parent, string text)
-    {
-        var t = UiFactory.CreateText(text + " Label", parent, text, 22f);
-        t.Color = new Color(0.62f, 0.70f, 0.79f);
-        t.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 28;
     }
 
     private static Button SceneButton(Transform parent, string label, string scene, string current, Action<string> switchScene)

@@ -153,6 +153,19 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
         _post.Insert(at, pass);
     }
 
+    private readonly List<IViewPass> _viewPasses = new();
+
+    /// <summary>Adds something drawn into the 3D picture for every view (particles), in order.</summary>
+    public void AddViewPass(IViewPass pass)
+    {
+        if (_viewPasses.Contains(pass)) return;
+        int at = _viewPasses.Count;
+        while (at > 0 && _viewPasses[at - 1].Order > pass.Order) at--;
+        _viewPasses.Insert(at, pass);
+    }
+
+    public bool RemoveViewPass(IViewPass pass) => _viewPasses.Remove(pass);
+
     /// <summary>Removes a post-process; its GPU resources stay with the caller.</summary>
     public bool RemovePostProcess(IPostProcess pass) => _post.Remove(pass);
 
@@ -213,6 +226,7 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
             _edgeFilter.Enabled = true;
             Stats.AntiAliasing = AntiAliasing.Fxaa;
         }
+        foreach (var vp in _viewPasses) vp.BeginFrame(list);
         foreach (var view in list.Views) calls += DrawView(list, view, direct);
         if (!direct) calls += Finish(scale, posts);
 
@@ -385,6 +399,13 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         DrawLines(list, view);
+        foreach (var vp in _viewPasses)
+        {
+            try { vp.DrawInView(list, view); }
+            catch (Exception e) { Log.Error($"Rendering: {vp.GetType().Name} failed in a view: {e.Message}"); }
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetCullFace(1);

@@ -5,6 +5,8 @@ using Showroom.Engine.Ui;
 using EColor = Showroom.Engine.Color;
 using RColor = Raylib_cs.Color;
 using ETexture = Showroom.Engine.Rendering.Texture;
+using ETexture2D = Showroom.Engine.Rendering.Texture2D;
+using ERenderTexture = Showroom.Engine.Rendering.RenderTexture;
 
 namespace Showroom.Desktop.Ui;
 
@@ -19,6 +21,10 @@ public sealed class UiPass : IDesktopPass, IDisposable
     private readonly Dictionary<(int size, bool bold), Font> _fonts = new();
     private readonly LinkedList<(int, bool)> _fontAge = new();
     private readonly Dictionary<ETexture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ETexture2D, (Texture2D gpu, int version)> _uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ETexture2D> _deadUploads = new();
+    private readonly List<ITextureProvider> _providers = new();
+    private int _sweepCountdown;
     private Font _metricsFont, _metricsBold;
     private bool _metricsLoaded, _fontMissingReported;
     private const int MetricsSize = 64;
@@ -54,12 +60,65 @@ public sealed class UiPass : IDesktopPass, IDisposable
         return true;
     }
 
+    /// <summary>Adds a source of GPU textures (asked before textures with pixels in memory are uploaded here).</summary>
+    public void AddTextureProvider(ITextureProvider provider) => _providers.Add(provider);
+
+    /// <summary>
+    /// The GPU texture for an engine texture: one registered from a file, one a provider holds (video), or
+    /// a texture with pixels in memory, uploaded here when new or changed (sprites made from image bytes).
+    /// </summary>
+    private bool TryResolve(ETexture texture, out Texture2D gpu)
+    {
+        if (_textures.TryGetValue(texture, out gpu)) return true;
+        for (int i = 0; i < _providers.Count; i++) if (_providers[i].TryGetTexture(texture, out gpu)) return true;
+        if (texture is not ETexture2D t2 || t2.IsDestroyed) return false;
+        if (_uploads.TryGetValue(t2, out var up) && up.version == t2.Version) { gpu = up.gpu; return true; }
+        if (up.gpu.Id != 0) Raylib.UnloadTexture(up.gpu);
+        gpu = UploadTopDown(t2);
+        _uploads[t2] = (gpu, t2.Version);
+        return gpu.Id != 0;
+    }
+
+    // Engine textures keep their rows bottom first; the UI draws textures top row first.
+    private static unsafe Texture2D UploadTopDown(ETexture2D t)
+    {
+        int w = t.Width, h = t.Height, row = w * 4;
+        var flipped = new byte[row * h];
+        var src = t.RawPixels;
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(src, y * row, flipped, (h - 1 - y) * row, row);
+        Texture2D gpu;
+        fixed (byte* p = flipped)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(img);
+        }
+        if (gpu.Id == 0) return gpu;
+        if (t.FilterMode != Showroom.Engine.Rendering.FilterMode.Point)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    /// <summary>Frees uploads of destroyed textures now and then (not every frame: it walks them all).</summary>
+    private void SweepUploads()
+    {
+        if (--_sweepCountdown > 0) return;
+        _sweepCountdown = 120;
+        _deadUploads.Clear();
+        foreach (var kv in _uploads) if (kv.Key.IsDestroyed) _deadUploads.Add(kv.Key);
+        foreach (var t in _deadUploads) { Raylib.UnloadTexture(_uploads[t].gpu); _uploads.Remove(t); }
+    }
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC, 0x00B0 });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC, 0x00B0, 0x25B6, 0x25C0, 0x275A, 0x2715 });
         return list.ToArray();
     }
 
@@ -92,11 +151,18 @@ public sealed class UiPass : IDesktopPass, IDisposable
         UiSystem.MarkDirty();
     }
 
-    private float Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
+    private unsafe float Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         if (text.Length == 0 || fontSize <= 0) return 0;
         var f = bold ? _metricsBold : _metricsFont;
-        return Raylib.MeasureTextEx(f, text.ToString(), fontSize, 0).X;
+        // Layout measures every word of every changed text: hand raylib the UTF-8 bytes from the stack
+        // instead of making a string (and its UTF-8 copy) per call.
+        int max = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (max > 1024) return Raylib.MeasureTextEx(f, text.ToString(), fontSize, 0).X;
+        Span<byte> utf8 = stackalloc byte[max];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(f, (sbyte*)p, fontSize, 0).X;
     }
 
     private Font FontFor(float pixels, bool bold)
@@ -121,6 +187,7 @@ public sealed class UiPass : IDesktopPass, IDisposable
         if (ui is null) return;
         LoadMetrics();
         ui.EnsureUpToDate();
+        SweepUploads();
         var items = ui.DrawList.Items;
         float h = window.Height;
         float dpi = MathF.Max(1f, window.ScaleDpi.X);
@@ -153,8 +220,12 @@ public sealed class UiPass : IDesktopPass, IDisposable
     {
         if (float.IsNaN(it.P0.X)) return;
         uint texId = Rlgl.GetTextureIdDefault();
-        if (it.Texture is not null && _textures.TryGetValue(it.Texture, out var tex)) texId = tex.Id;
         var c = ToRl(it.Color);
+        if (it.Texture is not null)
+        {
+            if (TryResolve(it.Texture, out var tex)) texId = tex.Id;
+            else if (it.Texture is ERenderTexture) c = new RColor((byte)0, (byte)0, (byte)0, c.A); // nothing drawn into it yet: black, not white
+        }
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -187,6 +258,8 @@ public sealed class UiPass : IDesktopPass, IDisposable
         _fonts.Clear();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        foreach (var (gpu, _) in _uploads.Values) if (gpu.Id != 0) Raylib.UnloadTexture(gpu);
+        _uploads.Clear();
         if (_metricsLoaded)
         {
             if (_metricsFont.Texture.Id != builtIn) Raylib.UnloadFont(_metricsFont);

@@ -42,6 +42,8 @@ internal static class Cloner
             t.LocalRotation = rotation ?? original.transform.Rotation;
             scene?.AddRoot(copy);
         }
+        // The tree was wired field by field: its UI rectangles still hold the original's layout.
+        t.SettleCopiedTree();
         if (scene is not null) Place(copy, scene, parent is null || parent.sceneObject.live);
         if (copy.live && copy.ActiveInHierarchy) Lifecycle.Activate(copy);
         return copy;

@@ -273,6 +273,15 @@ public class Transform : Component
     /// <summary>Hook for the UI layer (draw order and layout follow sibling order).</summary>
     protected virtual void OnChildrenReordered() { }
 
+    /// <summary>
+    /// A copy's tree was put together without the usual parent-change steps: lets each transform in it settle
+    /// on its new parent (UI rectangles place themselves from their anchors again).
+    /// </summary>
+    internal virtual void SettleCopiedTree()
+    {
+        for (int i = 0; i < children.Count; i++) children[i].SettleCopiedTree();
+    }
+
     internal void DetachForDestroy()
     {
         if (parent is not null) { parent.children.Remove(this); parent.OnChildrenReordered(); }

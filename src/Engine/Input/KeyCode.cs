@@ -11,7 +11,7 @@ public enum KeyCode
     UpArrow, DownArrow, LeftArrow, RightArrow,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    Minus, Equals, Plus, Comma, Period, Slash,
+    Minus, Equals, Plus, Comma, Period, Slash, LeftBracket, RightBracket,
     Mouse0, Mouse1, Mouse2,
     Count,
 }

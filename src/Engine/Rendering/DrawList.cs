@@ -32,6 +32,8 @@ public sealed class DrawList
     /// <summary>Whether the key light casts shadows and anything casts them.</summary>
     public bool HasShadows => KeyLight.Present && KeyLight.Shadows != LightShadows.None && (StaticShadowCasters.Count > 0 || DynamicShadowCasters.Count > 0);
     public readonly List<LineItem> Lines = new();
+    /// <summary>Emitters with live particles this frame (added by the particle facility after the meshes).</summary>
+    public readonly List<Particles.ParticleEmitter> Particles = new();
     public KeyLight KeyLight;
     public Color AmbientSky, AmbientGround;
     public float AmbientIntensity, Exposure;
@@ -75,7 +77,7 @@ public sealed class DrawList
 
     internal void Reset()
     {
-        Views.Clear(); Lines.Clear();
+        Views.Clear(); Lines.Clear(); Particles.Clear();
         StaticShadowCasters.Clear(); StaticShadowBatches.Clear(); DynamicShadowCasters.Clear(); DynamicShadowBatches.Clear();
         SceneBounds = default; StaticShadowCasterBounds = default; DynamicShadowCasterBounds = default; KeyLight = default;
         StaticShadowsChanged = false;

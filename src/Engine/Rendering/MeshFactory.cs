@@ -6,7 +6,8 @@ namespace Showroom.Engine.Rendering;
 /// <summary>
 /// Builds meshes from their description in scene files, e.g. <c>{"primitive":"box","size":[1,2,1]}</c>,
 /// <c>{"primitive":"cylinder","radius":0.5,"height":2,"segments":32}</c>,
-/// <c>{"primitive":"extrude","profile":[[0,0],[1,0],[0,1]],"depth":0.2}</c>. Bad values are reported with
+/// <c>{"primitive":"extrude","profile":[[0,0],[1,0],[0,1]],"depth":0.2}</c>,
+/// <c>{"primitive":"rock","size":0.3,"seed":4,"detail":1,"roughness":0.25}</c>, <c>{"primitive":"disc","radius":0.6}</c>. Bad values are reported with
 /// the JSON path and replaced by the defaults; an unusable description gives null. Never throws.
 /// </summary>
 public static class MeshFactory
@@ -30,6 +31,8 @@ public static class MeshFactory
                 "quad" => Mesh.Quad(r.Float("width", 1f), r.Float("height", 1f)),
                 "torus" => Mesh.Torus(r.Float("radius", 1f), r.Float("tube", 0.25f), r.Int("segments", 32, 3, 256), r.Int("sides", 12, 3, 128)),
                 "extrude" or "extrusion" => Extrude(e, r, errors, where),
+                "rock" => Mesh.Rock(r.Float("size", 0.3f), r.Int("seed", 1, 0, int.MaxValue), r.Int("detail", 1, 0, 3), r.Float("roughness", 0.25f)),
+                "disc" => Mesh.Disc(r.Float("radius", 0.5f), r.Int("segments", 48, 3, 512)),
                 _ => Unknown(kind, errors, where),
             };
         }
@@ -42,7 +45,7 @@ public static class MeshFactory
 
     private static Mesh? Unknown(string kind, IList<string> errors, string where)
     {
-        errors.Add($"{where}.primitive: unknown primitive '{kind}' (box, cylinder, sphere, capsule, plane, quad, torus, extrude)");
+        errors.Add($"{where}.primitive: unknown primitive '{kind}' (box, cylinder, sphere, capsule, plane, quad, torus, extrude, rock, disc)");
         return null;
     }
 

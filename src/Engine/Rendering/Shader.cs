@@ -64,7 +64,7 @@ public sealed class Shader : EngineObject
     public bool HasProperty(string name) => _props.ContainsKey(PropertyToId(name));
     public bool TryGetProperty(int id, out ShaderProperty p) => _props.TryGetValue(id, out p);
 
-    /// <summary>A shader by name ("standard", "unlit", "transparent", "trackedplane", "highlight", or a registered one); null when unknown.</summary>
+    /// <summary>A shader by name ("standard", "unlit", "transparent", "trackedplane", "highlight", "fillsurface", "fillrotation", or a registered one); null when unknown.</summary>
     public static Shader? Find(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
@@ -139,6 +139,19 @@ public sealed class Shader : EngineObject
             ("_TexTintColor", ShaderPropertyType.Color, new Vector4(1, 1, 1, 0.6f)), ("_BaseMap", ShaderPropertyType.Texture, white),
             ("_GridScale", ShaderPropertyType.Float, new Vector4(10f)),
         }, castsShadows: false, doubleSided: true);
+        // The fill level of the machine's inner material: the heap and the carried streaks.
+        Register("fillsurface", "fillsurface", RenderQueue.Geometry, false, true, new[]
+        {
+            ("_BaseColor", ShaderPropertyType.Color, new Vector4(0.45f, 0.34f, 0.25f, 1)), ("_InteriorColor", ShaderPropertyType.Color, new Vector4(0.07f, 0.07f, 0.08f, 1)),
+            ("_Smoothness", ShaderPropertyType.Float, new Vector4(0.25f)), ("_SchlonzValues", ShaderPropertyType.Vector, Vector4.Zero),
+            ("_BaseMap", ShaderPropertyType.Texture, white),
+        }, castsShadows: false);
+        Register("fillrotation", "fillrotation", RenderQueue.AlphaTest, false, true, new[]
+        {
+            ("_BaseColor", ShaderPropertyType.Color, new Vector4(0.45f, 0.34f, 0.25f, 1)), ("_InstaSpin", ShaderPropertyType.Float, Vector4.Zero),
+            ("_DisplaceX", ShaderPropertyType.Float, Vector4.Zero), ("_Cutoff", ShaderPropertyType.Float, new Vector4(0.4f)),
+            ("_BaseMap", ShaderPropertyType.Texture, white),
+        }, castsShadows: false);
         Register("highlight", "highlight", RenderQueue.Transparent, true, false, new[]
         {
             ("_BaseColor", ShaderPropertyType.Color, new Vector4(1, 0.75f, 0.2f, 1f)), ("_RimColor", ShaderPropertyType.Color, new Vector4(1, 0.7f, 0.1f, 1)),

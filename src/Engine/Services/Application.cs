@@ -85,8 +85,11 @@ public static class Application
     /// </summary>
     public static bool IsEditor => false;
 
-    /// <summary>Read-only files shipped beside the app (media, rooms): assets/streaming under the assets root.</summary>
-    public static string StreamingAssetsPath => Path.Combine(EngineRuntime.Current.AssetsRoot, "streaming");
+    /// <summary>
+    /// Read-only files shipped beside the app, read by path at run time (media, rooms): the assets folder
+    /// itself, so "media/turntable.mp4" is assets/media/turntable.mp4.
+    /// </summary>
+    public static string StreamingAssetsPath => EngineRuntime.Current.AssetsRoot;
 
     /// <summary>Whether frames keep running while the window has no focus. The desktop keeps running by default.</summary>
     public static bool RunInBackground { get; set; } = true;

@@ -56,8 +56,8 @@ public static class Tween
     /// <summary>Stops the tweens started on this object, without completion calls; returns how many.</summary>
     public static int StopOf(SceneObject obj) => obj is null ? 0 : System.StopOf(obj);
 
-    /// <summary>Stops the tweens started on objects of one scene, without completion calls; returns how many.</summary>
-    public static int StopInScene(Scene scene) => scene is null ? 0 : System.StopInScene(scene);
+    /// <summary>Stops the tweens started on an object or anything below it, without completion calls; returns how many.</summary>
+    public static int StopUnder(Transform root) => root is null ? 0 : System.StopUnder(root);
 
     /// <summary>Stops every tween, without completion calls.</summary>
     public static void StopAll() => System.StopAll();

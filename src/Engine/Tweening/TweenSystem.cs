@@ -55,13 +55,15 @@ public sealed class TweenSystem : EngineSystem
         return n;
     }
 
-    internal int StopInScene(Scene scene)
+    internal int StopUnder(Transform root)
     {
         int n = 0;
         for (int i = 0; i < _active.Count; i++)
         {
             var r = _active[i];
-            if (!r.done && ReferenceEquals(r.obj.Scene, scene)) { r.done = true; n++; }
+            if (r.done || r.obj.IsDestroyed) continue;
+            for (var t = r.obj.Transform; t is not null; t = t.Parent)
+                if (ReferenceEquals(t, root)) { r.done = true; n++; break; }
         }
         return n;
     }

@@ -26,9 +26,9 @@ public interface IUiCamera
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
-    private int _sortingOrder;
-    private float _scaleFactor = 1f;
+    [Serialized] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    [Serialized] private int _sortingOrder;
+    [Serialized] private float _scaleFactor = 1f;
 
     public RenderMode RenderMode { get => _renderMode; set { if (_renderMode != value) { _renderMode = value; UpdateRoot(); } } }
 

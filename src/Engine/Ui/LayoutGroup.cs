@@ -8,8 +8,8 @@ namespace Showroom.Engine.Ui;
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {
-    private RectOffset _padding = new();
-    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    [Serialized] private RectOffset _padding = new();
+    [Serialized] private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
     public RectOffset Padding { get => _padding; set { _padding = value ?? new RectOffset(); UiSystem.MarkDirty(); } }
     public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; UiSystem.MarkDirty(); } }

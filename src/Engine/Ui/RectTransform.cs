@@ -185,6 +185,19 @@ public class RectTransform : Transform
 
     protected override void OnChildrenReordered() => UiSystem.MarkDirty();
 
+    internal override void SettleCopiedTree()
+    {
+        MarkParentsKnown(this);
+        ApplyAnchors();
+        UiSystem.MarkDirty();
+
+        static void MarkParentsKnown(Transform t)
+        {
+            if (t is RectTransform r) r._lastParent = r.parent;
+            for (int i = 0; i < t.ChildCount; i++) MarkParentsKnown(t.GetChild(i));
+        }
+    }
+
     protected internal override void CopyTransformFrom(Transform source)
     {
         base.CopyTransformFrom(source);

@@ -7,7 +7,7 @@ namespace Showroom.Engine.Ui;
 public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     private static readonly List<Selectable> s_all = new();
-    private bool _interactable = true;
+    [Serialized] private bool _interactable = true;
     private protected bool hovered, pressed;
 
     static Selectable() => EngineStatics.RegisterReset(static () => s_all.Clear());

@@ -14,8 +14,8 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
-    private float _min, _max = 1f, _value;
-    private bool _whole;
+    [Serialized] private float _min, _max = 1f, _value;
+    [Serialized] private bool _whole;
 
     public CallbackList<float> OnValueChanged = new();
     public SliderDirection Direction = SliderDirection.LeftToRight;

@@ -11,14 +11,14 @@ namespace Showroom.Engine.Ui;
 public abstract class TextGraphic : Graphic
 {
     private string _value = "";
-    private protected float fontSize;
-    private TextAnchor _alignment = TextAnchor.UpperLeft;
-    private protected bool wrap = true;
-    private protected TextOverflow overflow = TextOverflow.Overflow;
-    private FontStyle _style;
+    [Serialized] private protected float fontSize;
+    [Serialized] private TextAnchor _alignment = TextAnchor.UpperLeft;
+    [Serialized] private protected bool wrap = true;
+    [Serialized] private protected TextOverflow overflow = TextOverflow.Overflow;
+    [Serialized] private FontStyle _style;
 
     /// <summary>The string shown.</summary>
-    public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; OnValueChanged(); UiSystem.MarkDirty(); } } }
+    [Serialized] public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; OnValueChanged(); UiSystem.MarkDirty(); } } }
     public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; UiSystem.MarkDirty(); } } }
     public FontStyle FontStyle { get => _style; set { if (_style != value) { _style = value; UiSystem.MarkDirty(); } } }
 

@@ -195,7 +195,7 @@ public class EventsAndServicesTests : AppSceneTest
     [Fact]
     public void StreamingAssetsLiveUnderTheAssetsRoot()
     {
-        Assert.Equal(Path.Combine(Host.Runtime.AssetsRoot, "streaming"), Application.StreamingAssetsPath);
+        Assert.Equal(Host.Runtime.AssetsRoot, Application.StreamingAssetsPath);
         Assert.False(Application.IsEditor);
     }
 

@@ -134,7 +134,7 @@ public sealed class ArInputTests : ArStageTest
     public void A_press_that_starts_over_the_ui_places_nothing()
     {
         Ready();
-        var overUi = new Vector2(150f, 300f); // the side panel
+        var overUi = new Vector2(150f, 690f); // the top bar
         _host.PointerMove(overUi.X, overUi.Y);
         _host.Step();
         Assert.True(EventSystem.Current!.IsPointerOverUi());

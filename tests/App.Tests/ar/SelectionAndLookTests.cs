@@ -10,13 +10,15 @@ namespace Showroom.App.Tests.ar;
 /// <summary>What the user sees of a placed module: the scale-in, the highlight rim of the selected one, its keys, and the room's light on it.</summary>
 public sealed class SelectionAndLookTests : ArStageTest
 {
+    // The module's own meshes; the pieces of its running machine keep their own look.
+    private static IEnumerable<MeshRenderer> ModuleMeshes(ArModuleData m) =>
+        m.ModuleTransform.SceneObject.GetComponentsInChildren<MeshRenderer>(true).Where(r => !ArModuleVisual.IsFlowPiece(r));
+
     private static bool Highlighted(ArModuleData m) =>
-        m.ModuleTransform.SceneObject.GetComponentsInChildren<MeshRenderer>(true)
-            .All(r => r.SharedMaterials.Any(x => x is not null && x.Shader.Name == "highlight"));
+        ModuleMeshes(m).All(r => r.SharedMaterials.Any(x => x is not null && x.Shader.Name == "highlight"));
 
     private static bool Plain(ArModuleData m) =>
-        m.ModuleTransform.SceneObject.GetComponentsInChildren<MeshRenderer>(true)
-            .All(r => r.SharedMaterials.All(x => x is null || x.Shader.Name != "highlight"));
+        ModuleMeshes(m).All(r => r.SharedMaterials.All(x => x is null || x.Shader.Name != "highlight"));
 
     private static float Yaw(ArModuleData m) => QuaternionUtil.ToEuler(m.ModuleTransform.Rotation).Y;
 

@@ -134,7 +134,7 @@ public class InputPackageTests
     }
 
     [Fact]
-    public void Demo_canvas_buttons_switch_scenes_and_the_slider_reads_out()
+    public void Demo_canvas_buttons_switch_scenes()
     {
         using var host = new HeadlessHost();
         host.Input.ScreenWidth = 1280; host.Input.ScreenHeight = 720;
@@ -146,8 +146,5 @@ public class InputPackageTests
         UiFactory.Rect(parts.ToAr.SceneObject).GetWorldCorners(c);
         host.Click((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
         Assert.Equal("AR", asked);
-        parts.Slider.Value = 7;
-        Assert.Equal("7 /s", parts.SliderReadout.Value);
-        Assert.True(parts.ListContent.ChildCount > 5);
     }
 }

@@ -103,6 +103,7 @@ public static class RenderHarness
     public static void BuildShippedHall(Scene scene, bool shadows = true)
     {
         SceneFileLoader.Install();
+        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly); // the machine's working parts are app components
         var content = SceneFileLoader.Load(System.IO.Path.Combine(AssetsRoot, "scenes", "3D.scene.json"))!;
         content.Build(scene);
         if (shadows) return;

@@ -33,8 +33,7 @@ public class DemoCanvasScreenshotTests
             Assert.Equal(width, window.Width);
             Assert.Equal(height, window.Height);
             var pass = UiPass.Register(window, assets);
-            var parts = DemoCanvas.Build(SceneManager.GetActiveScene(), "3D", _ => { });
-            parts.Slider.Value = 6;
+            DemoCanvas.Build(SceneManager.GetActiveScene(), "3D", _ => { });
             host.PointerMove(-10, -10);
             host.Step(3);
             string outDir = Path.Combine(root, "out", "screenshots");

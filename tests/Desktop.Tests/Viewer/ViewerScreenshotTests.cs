@@ -58,10 +58,13 @@ public class ViewerScreenshotTests
                 int warm = 0, total = 0;
                 foreach (var mr in entry.targetMRsAndMaterial[0].mrs)
                 {
-                    var p = ScreenOf(mr!.Bounds.Center);
+                    var b = mr!.Bounds;
+                    var p = ScreenOf(b.Center);
                     if (p.X < 390 || p.X > 1050 || p.Y < 40 || p.Y > 640) continue; // behind the panels
                     total++;
-                    if (Warmth(shot, p) > 60f) warm++;
+                    // the centre, or up the part: a drum's centre is its fill-level window, which keeps its look
+                    var up = ScreenOf(b.Center + new Vector3(0, b.Extents.Y * 0.7f, 0));
+                    if (Warmth(shot, p) > 60f || (up.Y > 40 && up.Y < 640 && Warmth(shot, up) > 60f)) warm++;
                 }
                 Assert.True(total > 0 && warm * 2 >= total, $"{view}: {warm} of {total} featured parts stand out");
             }

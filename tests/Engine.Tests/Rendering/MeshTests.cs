@@ -6,7 +6,7 @@ namespace Showroom.Engine.Tests.Rendering;
 
 public class MeshTests
 {
-    public static TheoryData<string> Primitives => new() { "box", "cylinder", "sphere", "capsule", "plane", "quad", "torus", "extrude", "extrude-cw" };
+    public static TheoryData<string> Primitives => new() { "box", "cylinder", "sphere", "capsule", "plane", "quad", "torus", "extrude", "extrude-cw", "rock", "rock-smooth", "disc" };
 
     private static Mesh Make(string kind) => kind switch
     {
@@ -17,6 +17,9 @@ public class MeshTests
         "plane" => Mesh.Plane(4, 2, 3),
         "quad" => Mesh.Quad(2, 1),
         "torus" => Mesh.Torus(1, 0.25f, 24, 10),
+        "rock" => Mesh.Rock(0.4f, 11, 1, 0.6f),
+        "rock-smooth" => Mesh.Rock(0.2f, 3, 3, 0.05f),
+        "disc" => Mesh.Disc(0.6f, 32),
         // an L-shaped (concave) profile, both windings
         "extrude" => Mesh.Extrude(new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 1), new Vector2(1, 1), new Vector2(1, 2), new Vector2(0, 2) }, 1),
         _ => Mesh.Extrude(new[] { new Vector2(0, 2), new Vector2(1, 2), new Vector2(1, 1), new Vector2(2, 1), new Vector2(2, 0), new Vector2(0, 0) }, 1),
@@ -47,6 +50,21 @@ public class MeshTests
         foreach (var p in v) Assert.True(loose.Contains(p));
         m.RecalculateBounds();
         Assert.Equal(b, m.Bounds);
+    }
+
+    [Fact]
+    public void RocksRepeatFromTheirSeedDifferBetweenSeedsAndHaveTheirSize()
+    {
+        var a = Mesh.Rock(0.3f, 5); var again = Mesh.Rock(0.3f, 5); var other = Mesh.Rock(0.3f, 6);
+        Assert.Equal(a.Vertices, again.Vertices);
+        Assert.NotEqual(a.Vertices, other.Vertices);
+        var size = a.Bounds.Size;
+        Assert.InRange(size.X, 0.18f, 0.42f);
+        Assert.True(size.Y < size.X * 1.2f && size.Z < size.X * 1.2f); // stretched, not a ball
+        var errors = new List<string>();
+        using var doc = System.Text.Json.JsonDocument.Parse("{\"primitive\":\"rock\",\"size\":-1,\"detail\":9}");
+        Assert.NotNull(MeshFactory.FromDescription(doc.RootElement, errors));
+        Assert.Equal(2, errors.Count); // both bad values named, defaults used
     }
 
     [Fact]

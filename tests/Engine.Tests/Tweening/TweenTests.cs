@@ -69,7 +69,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void StopByNameByObjectAndAllNeverRunCompletions()
+    public void StopByNameByObjectByHierarchyAndAllNeverRunCompletions()
     {
         var a = new SceneObject("a");
         var b = new SceneObject("b");
@@ -95,6 +95,17 @@ public class TweenTests : IDisposable
         var fresh = Tween.Value(b, 0, 1, settings with { Name = "w" });
         byHandle.Stop();
         Assert.True(fresh.IsRunning);
+
+        // A whole hierarchy: the machine's parts go, another root's tween stays.
+        var machine = new SceneObject("machine");
+        var part = new SceneObject("part");
+        part.Transform.SetParent(machine.Transform);
+        Tween.Value(part, 0, 1, settings with { Name = "ramp" });
+        Tween.Value(machine, 0, 1, settings with { Name = "ramp" });
+        Tween.Value(b, 0, 1, settings with { Name = "other" });
+        Assert.Equal(2, Tween.StopUnder(machine.Transform));
+        Assert.True(Tween.IsRunning("other"));
+        Assert.False(Tween.IsRunning("ramp"));
 
         Tween.Value(a, 0, 1, settings);
         Tween.StopAll();

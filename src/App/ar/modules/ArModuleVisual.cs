@@ -4,7 +4,8 @@ using Showroom.Engine.Rendering;
 /// <summary>
 /// How one module is drawn: in the <see cref="VisualModuleState.Selected"/> state every mesh of the
 /// module gets one more pass with <see cref="selectedMaterial"/> (the highlight rim); in the other
-/// states it is drawn plainly. Changing the state touches the renderers only on a change.
+/// states it is drawn plainly. Changing the state touches the renderers only on a change. The pieces of
+/// a running machine's material flow (pooled under its generator) come and go and keep their own look.
 /// </summary>
 public class ArModuleVisual : Behaviour
 {
@@ -32,7 +33,7 @@ public class ArModuleVisual : Behaviour
         bool on = _state == VisualModuleState.Selected;
         foreach (var r in _renderers)
         {
-            if (!r) continue;
+            if (!r || IsFlowPiece(r)) continue;
             var mats = r.SharedMaterials;
             int at = Array.IndexOf(mats, selectedMaterial);
             if (on && at < 0)
@@ -51,4 +52,6 @@ public class ArModuleVisual : Behaviour
             }
         }
     }
+
+    internal static bool IsFlowPiece(Renderer r) => r.GetComponentInParent<ObjectPool>() != null;
 }
