@@ -16,12 +16,13 @@ namespace Showroom.Bench.App;
 /// Run under a display, e.g.
 /// <c>xvfb-run -a -s "-screen 0 1920x1200x24" dotnet run -c Release --project bench/Showroom.Bench -- app</c>,
 /// optionally with <c>--cores 0-3</c> (the program runs under taskset), <c>--runs N</c>, <c>--what fps,start,switch</c>,
-/// <c>--scenes 3D,AR</c>, <c>--sizes 1280x720,1920x1080</c>, <c>--qualities low,medium,high,auto</c>.
+/// <c>--scenes 3D,AR</c>, <c>--sizes 1280x720,1920x1080</c>, <c>--qualities low,medium,high,auto</c>,
+/// <c>--app PATH</c> (a program built elsewhere; by default the current sources are published to out/showroom first).
 /// The machine's load is printed with the figures: software GL figures depend on it.
 /// </summary>
 public static class AppRuns
 {
-    private sealed record Options(int Runs, string? Cores, HashSet<string> What, string[] Scenes, (int w, int h)[] Sizes, string[] Qualities, string App);
+    private sealed record Options(int Runs, string? Cores, HashSet<string> What, string[] Scenes, (int w, int h)[] Sizes, string[] Qualities, string App, bool AppGiven);
 
     public static int Run(string[] args)
     {
@@ -32,7 +33,12 @@ public static class AppRuns
             Console.Error.WriteLine("app runs: no DISPLAY; run under a virtual screen (xvfb-run -a -s \"-screen 0 1920x1200x24\" ...)");
             return 2;
         }
-        if (!File.Exists(o.App) && !Publish(o.App)) return 3;
+        // the program as it is now (publishing again is quick when nothing changed); --app measures a given one
+        if (o.AppGiven ? !File.Exists(o.App) : !Publish(o.App))
+        {
+            if (o.AppGiven) Console.Error.WriteLine($"app runs: {o.App} does not exist");
+            return 3;
+        }
         string root = Directory.CreateTempSubdirectory("showroom-bench-").FullName;
         try
         {
@@ -148,7 +154,7 @@ public static class AppRuns
         using var p = Process.Start(psi)!;
         p.WaitForExit();
         if (p.ExitCode == 0 && File.Exists(app)) return true;
-        Console.Error.WriteLine($"app runs: publishing failed; run ./showroom.sh --help once, or pass --app PATH");
+        Console.Error.WriteLine($"app runs: publishing failed (see above); pass --app PATH to measure a program built elsewhere");
         return false;
     }
 
@@ -156,6 +162,7 @@ public static class AppRuns
     {
         int runs = 3; string? cores = null; string what = "start,switch,fps", scenes = "3D,AR", sizes = "1280x720,1920x1080", qualities = "low,medium,high,auto";
         string app = Path.Combine(RepoRoot(), "out", "showroom", "Showroom.dll");
+        bool appGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -169,7 +176,7 @@ public static class AppRuns
                     case "--scenes": scenes = Next(); break;
                     case "--sizes": sizes = Next(); break;
                     case "--qualities": qualities = Next(); break;
-                    case "--app": app = Path.GetFullPath(Next()); break;
+                    case "--app": app = Path.GetFullPath(Next()); appGiven = true; break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
@@ -180,7 +187,7 @@ public static class AppRuns
             }
         }
         var sizeList = sizes.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => s.Split('x')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture))).ToArray();
-        return new Options(Math.Max(1, runs), cores, what.Split(',').ToHashSet(), scenes.Split(','), sizeList, qualities.Split(','), app);
+        return new Options(Math.Max(1, runs), cores, what.Split(',').ToHashSet(), scenes.Split(','), sizeList, qualities.Split(','), app, appGiven);
     }
 
     private static string RepoRoot()
