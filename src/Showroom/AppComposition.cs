@@ -29,6 +29,7 @@ internal static class AppComposition
             "Media gallery (Media button): arrows or a swipe turn the pages; a click on a video plays or pauses it",
             "Esc: back / close an overlay    F11: full screen    F1: show or hide this help",
         };
+        Showroom.Engine.Ui.HelpOverlay.Rows = new[] { ((Action<Transform>)(parent => PrivacySetting.Build(parent)), PrivacySetting.Height) };
     }
 
     /// <summary>Per-runtime configuration from the settings files and the command line (the command line wins).</summary>

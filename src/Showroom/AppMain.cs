@@ -223,6 +223,8 @@ public static class AppMain
         }
         finally
         {
+            // Unsent usage events are stored for the next run (only ever collected with consent).
+            Showroom.Engine.Analytics.AnalyticsClient.ShutdownCurrent();
             Log.CloseFile();
         }
     }

@@ -19,6 +19,7 @@ public static class AppStatics
         ArApp.AnchorManager = null;
         EventManager.ResetStatics();
         DelayedCallFactory.ResetStatics();
+        InitMetricsWithAnalytics.ResetStatics();
         ResetArPlacement();
         Action[] generic;
         lock (s_genericResets) generic = s_genericResets.ToArray();

@@ -37,8 +37,7 @@ public class ProductShotTests
             File.Copy(current.Path, ReferencePath, overwrite: true);
         }
         Assert.True(File.Exists(ReferencePath), $"reference {ReferencePath} is missing");
-        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(ReferencePath), out var img, out var err), err);
-        return new Shot { Width = img.Width, Height = img.Height, Rgba = img.RgbaTopDown, Path = ReferencePath };
+        return Rendering.Shot.FromFile(ReferencePath);
     }
 
     /// <summary>Neighbouring pixels that jump by most of the way from dark to light: the stair steps of an edge drawn without smoothing.</summary>
