@@ -85,34 +85,33 @@ public class ProductShotTests
     [Fact]
     public void CachedShadowMap_IsNotDrawnAgainInSteadyFrames_AndStillShadesTheFloor()
     {
-        int staticAfterLoad = -1, staticSteady = -1, dynamicSteady = -1, staticMoved = -1, dynamicMoved = -1;
-        var steady = RenderHarness.Capture("ShadowCacheSteady", s => RenderHarness.BuildShippedHall(s), null, W, H, frames: 2,
+        int drawnAtLoad = -1, redrawnInSteadyFrames = -1, staticMoved = -1, dynamicMoved = -1;
+        var steady = RenderHarness.Capture("ShadowCacheSteady", s => RenderHarness.BuildShippedHall(s), null, W, H, frames: 5,
             withRenderer: (host, renderer) =>
             {
-                staticAfterLoad = renderer.Stats.StaticShadowRenders;
+                // the first frame draws it; a caster that walks off in the next frames (a worker) leaves it once
+                drawnAtLoad = renderer.Stats.StaticShadowRenders;
                 host.Step(30);
-                staticSteady = renderer.Stats.StaticShadowRenders;
-                dynamicSteady = renderer.Stats.DynamicShadowRenders;
+                redrawnInSteadyFrames = renderer.Stats.StaticShadowRenders - drawnAtLoad;
             });
-        var flat = RenderHarness.Capture("ShadowCacheNoShadows", s => RenderHarness.BuildShippedHall(s, shadows: false), null, W, H, frames: 2);
-        Assert.Equal(1, staticAfterLoad);
-        Assert.Equal(1, staticSteady);
-        Assert.Equal(0, dynamicSteady);
+        var flat = RenderHarness.Capture("ShadowCacheNoShadows", s => RenderHarness.BuildShippedHall(s, shadows: false), null, W, H, frames: 5);
+        Assert.InRange(drawnAtLoad, 1, 2);
+        Assert.Equal(0, redrawnInSteadyFrames);
         // 30 frames after it was drawn, the cached map still darkens the machine and the floor under and behind it
         float lit = 0, unlit = 0;
         for (int y = 250; y < 720; y += 2) for (int x = 380; x < 1280; x += 2) { lit += steady.Luma(x, y); unlit += flat.Luma(x, y); }
         Assert.True(lit < unlit * 0.993f, $"the cached shadows do not darken the picture: {lit / unlit:F4} of the light without shadows ({steady.Path} against {flat.Path})");
 
         // a part that moves leaves the cached map once and is drawn into the movers' map every frame
-        RenderHarness.Capture("ShadowCacheMoving", s => RenderHarness.BuildShippedHall(s), null, W, H, frames: 2,
+        RenderHarness.Capture("ShadowCacheMoving", s => RenderHarness.BuildShippedHall(s), null, W, H, frames: 5,
             withRenderer: (host, renderer) =>
             {
                 var hopper = SceneObject.Find("Hopper");
                 Assert.NotNull(hopper);
-                int before = renderer.Stats.StaticShadowRenders;
+                int staticBefore = renderer.Stats.StaticShadowRenders, dynamicBefore = renderer.Stats.DynamicShadowRenders;
                 for (int i = 0; i < 10; i++) { hopper.Transform.Position += new Vector3(0.02f, 0, 0); host.Step(); }
-                staticMoved = renderer.Stats.StaticShadowRenders - before;
-                dynamicMoved = renderer.Stats.DynamicShadowRenders;
+                staticMoved = renderer.Stats.StaticShadowRenders - staticBefore;
+                dynamicMoved = renderer.Stats.DynamicShadowRenders - dynamicBefore;
             });
         Assert.Equal(1, staticMoved);
         Assert.Equal(10, dynamicMoved);
