@@ -25,7 +25,7 @@ namespace Showroom.Bench.Rendering;
 /// with its default shader. Frames per second = 1 s / Mean; the Ratio column is raw / ours in time, so a
 /// Ratio of 1.25 means ours runs at 0.8 of raw. Run under a display (xvfb-run on a server), in process,
 /// because the GL context belongs to this process:
-/// <c>xvfb-run -a dotnet run -c Release --project bench/Showroom.Bench -- --filter '*DrawBenchmarks*'</c>
+/// <c>xvfb-run -a -s "-screen 0 1920x1200x24 -noreset" dotnet run -c Release --project bench/Showroom.Bench -- --filter '*DrawBenchmarks*'</c>
 /// </summary>
 [Config(typeof(Cfg))]
 public class DrawBenchmarks
