@@ -48,6 +48,8 @@ public static class AppMain
         public int? RecordFps;
         public int Turntable;
         public bool HideUi;
+        /// <summary>The language of the texts (--language); null: the setting "language", else English.</summary>
+        public string? Language;
     }
 
     /// <summary>Largest window side accepted on the command line; the window is also kept inside the screen.</summary>
@@ -73,6 +75,7 @@ public static class AppMain
         AppOption.Choice("--quality", "LEVEL", "Picture quality: auto (the default: the render scale follows the frame rate), low, medium or high.", new[] { ("auto", RenderQuality.Auto), ("low", RenderQuality.Low), ("medium", RenderQuality.Medium), ("high", RenderQuality.High) }, (s, v) => s.Quality = v),
         AppOption.Number("--render-scale", "S", "Draw the 3D picture at this fixed fraction of the window's size (0.5 to 1).", RenderProfile.MinScale, RenderProfile.MaxScale, (s, v) => s.RenderScale = v),
         AppOption.Choice("--aa", "MODE", "Anti-aliasing of the 3D picture: auto (by the GL driver), off, fxaa (edge filter) or msaa (4x multisampling).", new[] { ("auto", AntiAliasing.Auto), ("off", AntiAliasing.Off), ("fxaa", AntiAliasing.Fxaa), ("msaa", AntiAliasing.Msaa) }, (s, v) => s.AntiAliasing = v),
+        AppOption.Text("--language", "CODE", "Language of the texts, e.g. en or de (a file in assets/localization); default: the setting \"language\", else English.", (s, v) => s.Language = v),
         AppOption.Flag("--debug", "Developer aids: the overlay with the log's last line shows from the start (F3 toggles it).", s => s.Debug = true),
         AppOption.Flag("--tour", "Start the 3D viewer's kiosk tour at once (it also starts by itself after a while without input).", s => s.Tour = true),
         AppOption.Int("--record-fps", "N", "Recording aid: every frame moves the clock by exactly 1/N s, however long it takes.", 1, 240, (s, v) => s.RecordFps = v),
@@ -111,6 +114,8 @@ public static class AppMain
     /// <summary>Combinations that cannot work; null when the settings are fine.</summary>
     internal static string? Validate(Settings s)
     {
+        if (s.Language is not null && Showroom.Engine.Localization.LocalizationSettings.Normalize(s.Language) is null)
+            return $"--language needs a language code such as en or de, got '{s.Language}'";
         if (s.Screenshot is not null)
         {
             if (s.Headless) return "--screenshot needs a window, so it cannot be used with --headless";

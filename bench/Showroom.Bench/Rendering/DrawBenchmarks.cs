@@ -41,7 +41,7 @@ namespace Showroom.Bench.Rendering;
 /// Ours runs at high quality with anti-aliasing off and full scale, which draws straight into the window
 /// as raw does. Run under a display (xvfb-run on a server), in process, because the GL context belongs
 /// to this process:
-/// <c>xvfb-run -a -s "-screen 0 1920x1200x24" dotnet run -c Release --project bench/Showroom.Bench -- --filter '*DrawBenchmarks*'</c>
+/// <c>xvfb-run -a -s "-screen 0 1920x1200x24 -noreset" dotnet run -c Release --project bench/Showroom.Bench -- --filter '*DrawBenchmarks*'</c>
 /// </summary>
 [Config(typeof(Cfg))]
 public class DrawBenchmarks
