@@ -182,6 +182,9 @@ public static class AppMain
                 });
                 options.ExtraSystems.Add(window);
             }
+            // A run starts from clean class-level state: one before it in the same process (the window tests
+            // run the program in theirs) may have left singletons and registries pointing at its objects.
+            Showroom.App.AppStatics.ResetForTests();
             using var runtime = new EngineRuntime(options);
             if (window is not null)
             {

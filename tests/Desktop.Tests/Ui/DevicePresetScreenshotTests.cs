@@ -9,7 +9,8 @@ namespace Showroom.Desktop.Tests.UiDrawing;
 /// The program's 3D and AR scenes on the three device presets in a real window, on a fixed clock: the
 /// pictures match the committed references (compared at half size, where a pixel of noise does not count),
 /// the window has the preset's size, and the layout of each device is there (a phone's tab bar along the
-/// bottom, a desktop's columns at the sides). The headless layout audit checks text sizes and overlaps.
+/// bottom, a desktop's columns at the sides). The 3D picture is drawn at full size (the automatic render
+/// scale would follow the speed of a busy machine). The headless layout audit checks text sizes and overlaps.
 /// </summary>
 [Collection("window")]
 public sealed class DevicePresetScreenshotTests
@@ -33,7 +34,7 @@ public sealed class DevicePresetScreenshotTests
         string shot = Path.Combine(outDir, $"device-{scene.ToLowerInvariant()}-{device}.png");
         using (var run = new ProgramRun())
         {
-            int code = run.Run("--scene", scene, "--device", device, "--frames", "120", "--record-fps", "30", "--screenshot", shot, "--log-level", "error");
+            int code = run.Run("--scene", scene, "--device", device, "--frames", "120", "--record-fps", "30", "--render-scale", "1", "--screenshot", shot, "--log-level", "error");
             Assert.True(code == 0, $"exit code {code}: {run.Errors}");
         }
         Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(shot), out var full, out var error), error);
