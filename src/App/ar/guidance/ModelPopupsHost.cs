@@ -58,11 +58,15 @@ public sealed class ModelPopupsHost : Behaviour
         var add = FaceOf(AddPopup!.SceneObject);
         var reset = FaceOf(ResetPopup!.SceneObject);
         if (add is null || reset is null) return;
-        bool narrow = l.Width < 760f;
+        // Side by side they need the add popup's width, the remove popup's and the gaps at the edges and between.
+        const float addW = 560, resetW = 250, edge = 28, gap = 16;
+        bool narrow = l.Width < addW + resetW + edge + 2 * gap;
         if (!narrow)
         {
-            add.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2(60, 28), new Vector2(560, 68));
-            reset.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new Vector2(-28, 28), new Vector2(250, 68));
+            // A little right of the middle, but never under the remove popup.
+            float shift = MathF.Min(60f, l.Width * 0.5f - edge - resetW - gap - addW * 0.5f);
+            add.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2(shift, 28), new Vector2(addW, 68));
+            reset.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new Vector2(-edge, 28), new Vector2(resetW, 68));
             _addLabel.FontSize = _resetLabel.FontSize = 25f;
             return;
         }
