@@ -39,6 +39,8 @@ public sealed class ScreenLayoutAuditTests : ShippedSceneTest
         { "help", 432, 936, 166, true }, { "help", 480, 320, 96, false }, { "help", 1280, 720, 96, false },
         { "sheet Machine", 432, 936, 166, true }, { "sheet Parts", 432, 936, 166, true }, { "sheet Views", 432, 936, 166, true },
         { "sheet About", 432, 936, 166, true }, { "sheet Machine", 480, 320, 96, false }, { "sheet Views", 700, 550, 96, false },
+        // the consent popup of a first launch, over the viewer the start scene goes on to
+        { "consent", 432, 936, 166, true }, { "consent", 480, 320, 96, false }, { "consent", 1920, 1080, 82, false },
     };
 
     [Theory]
@@ -51,9 +53,10 @@ public sealed class ScreenLayoutAuditTests : ShippedSceneTest
         {
             _host.Input.ScreenWidth = width; _host.Input.ScreenHeight = height; _host.Input.Dpi = dpi;
             _host.PointerMove(-50, -50);
-            _host.Runtime.Scenes.LoadScene("3D");
+            _host.Runtime.Scenes.LoadScene(open == "consent" ? "Start" : "3D");
             _host.RunFor(1.5f);
-            if (open == "details") { ViewManager.Instance!.ChangeViewTo("Efficiency"); _host.Step(2); EngineObject.FindFirstObjectByType<ViewerCanvasHost>()!.OpenDetails(); }
+            if (open == "consent") Assert.True(SceneObject.Find("Consent Popup") is { ActiveInHierarchy: true }, "the consent popup is not shown");
+            else if (open == "details") { ViewManager.Instance!.ChangeViewTo("Efficiency"); _host.Step(2); EngineObject.FindFirstObjectByType<ViewerCanvasHost>()!.OpenDetails(); }
             else if (open == "gallery") EngineObject.FindFirstObjectByType<MediaGalleryHost>()!.Open();
             else if (open == "help") HelpOverlay.SetVisible(true);
             else if (open.StartsWith("sheet ")) EngineObject.FindFirstObjectByType<BottomSheet>()!.Open(open[6..]);
@@ -82,6 +85,7 @@ public sealed class ScreenLayoutAuditTests : ShippedSceneTest
             "details" => path.Contains("Details Card"),
             "gallery" => path.Contains("Gallery Panel"),
             "help" => path.StartsWith("Help Overlay"),
+            "consent" => path.Contains("Consent Popup"),
             _ => path.StartsWith("Bottom Sheet"),
         };
     }
