@@ -9,7 +9,8 @@ using Showroom.Engine.Ui;
 /// a short leader line down to it. It turns to the camera and keeps its size with the zoom (the label
 /// components of the viewer), and fades while the part is hidden behind the machine. Where that would make
 /// its text smaller than <see cref="minTextUnits"/> on the screen (a wide lens on a narrow phone screen, a
-/// far zoom), the tag grows from its foot until the text is that large.
+/// far zoom), the tag grows from its foot until the text is that large; where the panels leave less than
+/// <see cref="MinFreeUnits"/> of the screen's height free, the tags are not shown.
 /// </summary>
 public class MachineLabel : Behaviour
 {
@@ -25,6 +26,8 @@ public class MachineLabel : Behaviour
     public float minTextUnits = 12f;
 
     private const float FontUnits = 28f;
+    /// <summary>The least height of the screen's free part (UI units) in which the tags show.</summary>
+    public const float MinFreeUnits = 200f;
     private RectTransform? _content;
 
     private static readonly Color Plate = new(0.07f, 0.08f, 0.10f, 0.80f);
@@ -75,6 +78,11 @@ public class MachineLabel : Behaviour
     {
         var cam = Camera.Main;
         if (_content is null || Canvas is null || !cam || Screen.Height <= 0) return;
+        // Where the panels leave only a strip of the screen (a very small window), readable tags would cover
+        // the machine and each other: they wait until there is room.
+        bool room = ViewFraming.FreeArea.Height >= MinFreeUnits * CanvasScaler.DeviceScaleFactor;
+        if (Canvas.Enabled != room) Canvas.Enabled = room;
+        if (!room) return;
         var tag = Canvas.RectTransform;
         float depth = Vector3.Dot(tag.Position - cam!.Transform.Position, cam.Transform.Forward);
         if (depth < 0.1f) return;

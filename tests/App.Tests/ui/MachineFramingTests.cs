@@ -43,6 +43,11 @@ public sealed class MachineFramingTests : ShippedSceneTest
             $"{width}x{height}: the machine {machine} is off the centre of the free area {free}");
         Assert.True(machine.Width > free.Width / 3 || machine.Height > free.Height / 3, $"{width}x{height}: the machine {machine} is tiny in {free}");
 
+        // The name tags show where there is room for them, and not over a strip of free screen.
+        bool tags = free.Height >= MachineLabel.MinFreeUnits * CanvasScaler.DeviceScaleFactor;
+        Assert.Equal(height >= 500, tags);
+        Assert.All(EngineObject.FindObjectsByType<MachineLabel>(), l => Assert.Equal(tags, l.Canvas!.Enabled));
+
         // No opaque panel lies over more than a sliver of it.
         var ui = UiSystem.Instance!;
         ui.EnsureUpToDate();
