@@ -19,8 +19,7 @@ public class ChangeParameterWhenDPI : Behaviour
     /// <summary>Kept for scene data; no step reads it.</summary>
     public int savedIndex = -1;
 
-    private Action? _handler;
-    private ScaleScreenWithDPI? _registeredWith;
+    private readonly DensityListener _listener = new();
     private int _reportedMissing = -2;
 
     protected override void OnCreate()
@@ -34,17 +33,10 @@ public class ChangeParameterWhenDPI : Behaviour
     protected override void OnStart()
     {
         attachedVerticalLayoutGroup = GetComponent<LayoutGroup>();
-        if (!commanderObj) return;
-        _handler ??= CheckAndSetValues;
-        commanderObj!.FoundNewState += _handler;
-        _registeredWith = commanderObj;
-        CheckAndSetValues();
+        _listener.FollowClass(commanderObj, CheckAndSetValues);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_registeredWith && _handler is not null) _registeredWith!.FoundNewState -= _handler;
-    }
+    protected override void OnDestroy() => _listener.Release();
 
     private void CheckAndSetValues()
     {

@@ -17,8 +17,7 @@ public class ChangeParameterWhenMobile : Behaviour
     public TextGraphic? textScript;
     public RectTransform? attachedRT;
 
-    private Action<bool>? _handler;
-    private ScaleScreenWithDPI? _registeredWith;
+    private readonly DensityListener _listener = new();
 
     protected override void OnCreate()
     {
@@ -28,24 +27,10 @@ public class ChangeParameterWhenMobile : Behaviour
         attachedParameter = ElementValues.Save(null, attachedVerticalLayoutGroup, textScript, attachedRT);
     }
 
-    protected override void OnStart()
-    {
-        if (!commanderObj) commanderObj = ScaleScreenWithDPI.Instance;
-        if (!commanderObj)
-        {
-            Log.Error($"ChangeParameterWhenMobile on '{SceneObject.Path}': the scene has no ScaleScreenWithDPI; the element keeps its own values");
-            return;
-        }
-        _handler ??= NewMobileStatus;
-        commanderObj!.MobileDeviceState += _handler;
-        _registeredWith = commanderObj;
-        NewMobileStatus(commanderObj.isMobileDevice);
-    }
+    protected override void OnStart() =>
+        commanderObj = _listener.FollowMobile(this, commanderObj, NewMobileStatus, "the element keeps its own values") ?? commanderObj;
 
-    protected override void OnDestroy()
-    {
-        if (_registeredWith && _handler is not null) _registeredWith!.MobileDeviceState -= _handler;
-    }
+    protected override void OnDestroy() => _listener.Release();
 
     private void NewMobileStatus(bool isMobile)
     {

@@ -10,27 +10,12 @@ public class ChangeWhenMobile : Behaviour
     public CallbackList IsMobile = new();
     public CallbackList NotMobile = new();
 
-    private Action<bool>? _handler;
-    private ScaleScreenWithDPI? _registeredWith;
+    private readonly DensityListener _listener = new();
 
-    protected override void OnStart()
-    {
-        if (!commanderObj) commanderObj = ScaleScreenWithDPI.Instance;
-        if (!commanderObj)
-        {
-            Log.Error($"ChangeWhenMobile on '{SceneObject.Path}': the scene has no ScaleScreenWithDPI; neither list fires");
-            return;
-        }
-        _handler ??= NewMobileStatus;
-        commanderObj!.MobileDeviceState += _handler;
-        _registeredWith = commanderObj;
-        NewMobileStatus(commanderObj.isMobileDevice);
-    }
+    protected override void OnStart() =>
+        commanderObj = _listener.FollowMobile(this, commanderObj, NewMobileStatus, "neither list fires") ?? commanderObj;
 
-    protected override void OnDestroy()
-    {
-        if (_registeredWith && _handler is not null) _registeredWith!.MobileDeviceState -= _handler;
-    }
+    protected override void OnDestroy() => _listener.Release();
 
     private void NewMobileStatus(bool isMobile)
     {

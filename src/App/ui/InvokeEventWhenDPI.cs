@@ -13,23 +13,15 @@ public class InvokeEventWhenDPI : Behaviour
     public CallbackList OnDisableE = new();
     public bool isEnabled;
 
-    private Action? _handler;
-    private ScaleScreenWithDPI? _registeredWith;
+    private readonly DensityListener _listener = new();
 
     protected override void OnStart()
     {
         OnDisableE?.Invoke();
-        if (!commanderObj) return;
-        _handler ??= CheckAndSetValues;
-        commanderObj!.FoundNewState += _handler;
-        _registeredWith = commanderObj;
-        CheckAndSetValues();
+        _listener.FollowClass(commanderObj, CheckAndSetValues);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_registeredWith && _handler is not null) _registeredWith!.FoundNewState -= _handler;
-    }
+    protected override void OnDestroy() => _listener.Release();
 
     private void CheckAndSetValues()
     {
