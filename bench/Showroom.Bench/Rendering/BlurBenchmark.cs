@@ -51,8 +51,9 @@ public class BlurBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        // The frame rate is what is measured: no waiting for the screen, no multisampling to resolve twice.
-        _window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa = true, Title = "blur benchmark" });
+        // The frame rate is what is measured: no waiting for the screen. The window is single-sampled as the
+        // app's is (its 3D picture is smoothed off the window), so the pass copies the picture straight to half size.
+        _window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa = false, Title = "blur benchmark" });
         string assets = AssetPaths.DefaultRoot();
         _host = new HeadlessHost(assets, o => { o.Headless = false; o.ExtraSystems.Add(_window); });
         _host.Input.ScreenWidth = Width; _host.Input.ScreenHeight = Height;
