@@ -22,8 +22,7 @@ public sealed class MachineFramingTests : ShippedSceneTest
     [InlineData(1280, 720)]   // the default window, with its side columns
     public void TheOverview_ShowsTheWholeMachine_ClearOfThePanels(int width, int height)
     {
-        _host.Input.ScreenWidth = width; _host.Input.ScreenHeight = height; _host.Input.Dpi = 96;
-        _host.PointerMove(-50, -50);
+        UseScreen(width, height, 96);
         _host.Runtime.Scenes.LoadScene("3D");
         _host.Step(2);
         var brain = EngineObject.FindFirstObjectByType<CameraBrain>()!;

@@ -47,12 +47,9 @@ public sealed class ScreenLayoutAuditTests : ShippedSceneTest
     [MemberData(nameof(Opened))]
     public void WhatOpensOverTheViewer_HasReadableText_ThatFitsAndStaysOnTheScreen(string open, int width, int height, int dpi, bool mobile)
     {
-        bool was = Application.IsMobilePlatform;
-        Application.IsMobilePlatform = mobile;
+        UseScreen(width, height, dpi, mobile);
         try
         {
-            _host.Input.ScreenWidth = width; _host.Input.ScreenHeight = height; _host.Input.Dpi = dpi;
-            _host.PointerMove(-50, -50);
             _host.Runtime.Scenes.LoadScene(open == "consent" ? "Start" : "3D");
             _host.RunFor(1.5f);
             if (open == "consent") Assert.True(SceneObject.Find("Consent Popup") is { ActiveInHierarchy: true }, "the consent popup is not shown");
@@ -74,7 +71,7 @@ public sealed class ScreenLayoutAuditTests : ShippedSceneTest
             Assert.True(texts >= 5, $"{open}: only {texts} texts were drawn");
             Assert.True(problems.Count == 0, $"{open} at {width}x{height}, {dpi} dpi:\n" + string.Join("\n", problems.Distinct().Take(30)));
         }
-        finally { Application.IsMobilePlatform = was; HelpOverlay.SetVisible(false); }
+        finally { HelpOverlay.SetVisible(false); }
     }
 
     private static bool InOpened(TextGraphic t, string open)
@@ -102,27 +99,18 @@ public sealed class ScreenLayoutAuditTests : ShippedSceneTest
     [MemberData(nameof(Screens))]
     public void EveryScreen_HasReadableText_AndPanelsThatNeitherOverlapNorLeaveIt(string scene, int width, int height, int dpi, bool mobile)
     {
-        bool was = Application.IsMobilePlatform;
-        Application.IsMobilePlatform = mobile;
-        try
-        {
-            _host.Input.ScreenWidth = width; _host.Input.ScreenHeight = height; _host.Input.Dpi = dpi;
-            _host.PointerMove(-50, -50);
-            _host.Runtime.Scenes.LoadScene(scene);
-            _host.RunFor(2.5f);
-            var problems = new List<string>();
-            var ui = UiSystem.Instance!;
-            ui.EnsureUpToDate();
-            float scale = CanvasScaler.DeviceScaleFactor;
-            var screen = new Rect(0, 0, width, height);
-            int texts = LayoutAudit.CheckTexts(ui, scale, screen, problems);
-            int panels = LayoutAudit.CheckPanels(ui, screen, problems);
-            // what there is to look at: the top bar and its title at least, and in the viewer its panels
-            Assert.True(texts >= 5 && panels >= (scene == "3D" ? 3 : 1), $"{scene} at {width}x{height}: only {texts} texts and {panels} panels were drawn");
-            Assert.True(problems.Count == 0, $"{scene} at {width}x{height}, {dpi} dpi (scale {scale}):\n" + string.Join("\n", problems.Distinct().Take(30)));
-        }
-        finally { Application.IsMobilePlatform = was; }
+        UseScreen(width, height, dpi, mobile);
+        _host.Runtime.Scenes.LoadScene(scene);
+        _host.RunFor(2.5f);
+        var problems = new List<string>();
+        var ui = UiSystem.Instance!;
+        ui.EnsureUpToDate();
+        float scale = CanvasScaler.DeviceScaleFactor;
+        var screen = new Rect(0, 0, width, height);
+        int texts = LayoutAudit.CheckTexts(ui, scale, screen, problems);
+        int panels = LayoutAudit.CheckPanels(ui, screen, problems);
+        // what there is to look at: the top bar and its title at least, and in the viewer its panels
+        Assert.True(texts >= 5 && panels >= (scene == "3D" ? 3 : 1), $"{scene} at {width}x{height}: only {texts} texts and {panels} panels were drawn");
+        Assert.True(problems.Count == 0, $"{scene} at {width}x{height}, {dpi} dpi (scale {scale}):\n" + string.Join("\n", problems.Distinct().Take(30)));
     }
-
-
 }

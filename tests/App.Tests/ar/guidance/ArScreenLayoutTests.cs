@@ -23,23 +23,16 @@ public sealed class ArScreenLayoutTests : ArStageTest
     [InlineData(480, 320, 96, false)]     // the smallest window
     public void TheGuidanceCard_AndThePopups_FitTheScreen(int width, int height, int dpi, bool mobile)
     {
-        bool was = Application.IsMobilePlatform;
-        Application.IsMobilePlatform = mobile;
-        try
-        {
-            _host.Input.ScreenWidth = width; _host.Input.ScreenHeight = height; _host.Input.Dpi = dpi;
-            _host.PointerMove(-50, -50);
-            LoadAr();
-            WaitForGoal();
-            _host.RunFor(0.5f);
-            Audit($"looking for a surface at {width}x{height}", width, height);
+        UseScreen(width, height, dpi, mobile);
+        LoadAr();
+        WaitForGoal();
+        _host.RunFor(0.5f);
+        Audit($"looking for a surface at {width}x{height}", width, height);
 
-            PlaceModule0();
-            _host.RunFor(1f);
-            Assert.True(Popups.AddPopup!.GetComponent<Canvas>()!.Enabled && Popups.ResetPopup!.GetComponent<Canvas>()!.Enabled, "the popups are not shown");
-            Audit($"with the popups at {width}x{height}", width, height);
-        }
-        finally { Application.IsMobilePlatform = was; }
+        PlaceModule0();
+        _host.RunFor(1f);
+        Assert.True(Popups.AddPopup!.GetComponent<Canvas>()!.Enabled && Popups.ResetPopup!.GetComponent<Canvas>()!.Enabled, "the popups are not shown");
+        Audit($"with the popups at {width}x{height}", width, height);
     }
 
     private static void Audit(string what, int width, int height)
