@@ -70,7 +70,7 @@ internal sealed class PhysicsBody
         if (jb.Shapes.Count > 0 || _hosted.Count > 0)
         {
             sys.SuspendPairsOf(this);
-            if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveOwnShapes();
             ReleaseHosted();
         }
         for (int i = 0; i < colliders.Count; i++) colliders[i].inWorld = false;
@@ -236,6 +236,16 @@ internal sealed class PhysicsBody
         return true;
     }
 
+    /// <summary>
+    /// Takes the shapes off this body one at a time, from the last: the library's ClearShapes builds a set
+    /// of them on every call, which a pooled body leaving and coming back would pay each time.
+    /// </summary>
+    private void RemoveOwnShapes()
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     private void ReleaseHosted()
     {
         if (_hosted.Count == 0) return;
@@ -266,7 +276,7 @@ internal sealed class PhysicsBody
         if (jb.Shapes.Count > 0 || _hosted.Count > 0)
         {
             sys.SuspendPairsOf(this);
-            if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveOwnShapes();
             ReleaseHosted();
         }
         for (int i = 0; i < colliders.Count; i++) colliders[i].inWorld = false;
