@@ -14,7 +14,18 @@ public static class ShippedScene
         Log.MinimumLevel = logLevel;
         var host = new HeadlessHost(AssetPaths.DefaultRoot());
         host.LoadScene(scene);
+        HoldTour();
         host.Step(settleFrames);
         return host;
+    }
+
+    /// <summary>
+    /// Keeps the viewer's kiosk tour from starting by itself: after 90 s without input it would start the
+    /// machine and change views every few seconds, and a benchmark that runs that long would measure the
+    /// tour instead of the scene it set up. Call once the scene has started.
+    /// </summary>
+    public static void HoldTour()
+    {
+        foreach (var tour in EngineObject.FindObjectsByType<ViewerTour>(includeInactive: true)) tour.idleSeconds = 0f;
     }
 }

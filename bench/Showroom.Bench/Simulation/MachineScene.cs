@@ -1,3 +1,7 @@
+using Showroom.Desktop;
+using Showroom.Desktop.Particles;
+using Showroom.Desktop.Rendering;
+using Showroom.Desktop.Ui;
 using Showroom.Engine;
 using Showroom.Engine.Hosting;
 
@@ -10,7 +14,7 @@ internal static class MachineScene
 
     /// <param name="beforeLoad">Runs once the host exists, before the scene loads (a window opens here).</param>
     /// <param name="warmUpFrame">Frame length of the two minutes of warm-up (longer frames draw fewer pictures).</param>
-    public static HeadlessHost Load(out PhysicsShareProbe.Shared probe, Action<EngineOptions>? configure = null, Action<HeadlessHost>? beforeLoad = null, float warmUpFrame = 1f / 60f, bool running = true, int width = 1280, int height = 720)
+    public static HeadlessHost Load(out PhysicsShareProbe.Shared probe, Action<EngineOptions>? configure = null, Action<HeadlessHost>? beforeLoad = null, float warmUpFrame = 1f / 60f, bool running = true, int width = 1280, int height = 720, float warmUpSeconds = WarmUpSeconds)
     {
         PhysicsShareProbe.Shared? installed = null;
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
@@ -21,16 +25,34 @@ internal static class MachineScene
         host.Input.ScreenWidth = width; host.Input.ScreenHeight = height;
         beforeLoad?.Invoke(host);
         host.LoadScene("3D");
+        ShippedScene.HoldTour(); // "stopped" stays stopped, and no view changes run through the two minutes
         host.RunFor(1f);
         var panel = EngineObject.FindFirstObjectByType<MachinePanelHost>() ?? throw new InvalidOperationException("the 3D scene has no machine panel");
         panel.Parts!.Slider.Value = panel.Parts.Slider.MaxValue; // 1.5 big chunks per second
         if (running) panel.StartOrStop();
         float frame = host.FrameSeconds;
         host.FrameSeconds = warmUpFrame;
-        host.RunFor(WarmUpSeconds);
+        host.RunFor(warmUpSeconds);
         host.FrameSeconds = frame;
         probe.Reset();
         return host;
+    }
+
+    /// <summary>
+    /// The same in a 1280 x 720 window with every pass the app draws (scene with shadows, particles unless
+    /// left out, panels). The two minutes of warm-up run in frames of 0.1 s, so the set-up draws fewer pictures.
+    /// </summary>
+    public static HeadlessHost LoadInWindow(out PhysicsShareProbe.Shared probe, bool running = true, bool particles = true, float warmUpSeconds = WarmUpSeconds)
+    {
+        var window = new DesktopWindow(new WindowOptions { Width = 1280, Height = 720, VSync = false, Msaa = true, Title = "machine benchmark" });
+        return Load(out probe, o => { o.Headless = false; o.ExtraSystems.Add(window); }, host =>
+        {
+            window.Open();
+            string shaders = Path.Combine(host.Runtime.AssetsRoot, "shaders");
+            SceneRenderer.Attach(window, shaders);
+            if (particles) ParticlePass.Attach(window, shaders);
+            UiPass.Register(window, host.Runtime.AssetsRoot);
+        }, warmUpFrame: 0.1f, running: running, warmUpSeconds: warmUpSeconds);
     }
 
     /// <summary>Writes the physics share to the benchmark log and ends the run.</summary>
