@@ -1,5 +1,6 @@
 using Showroom.Engine;
 using Showroom.Engine.Ar;
+using Showroom.Engine.Localization;
 
 namespace Showroom;
 
@@ -29,11 +30,13 @@ internal static class AppComposition
             "Media gallery (Media button): arrows or a swipe turn the pages; a click on a video plays or pauses it",
             "Esc: back / close an overlay    F11: full screen    F1: show or hide this help",
         };
+        Showroom.Engine.Ui.HelpOverlay.Rows = new[] { ((Action<Transform>)(parent => PrivacySetting.Build(parent)), PrivacySetting.Height) };
     }
 
     /// <summary>Per-runtime configuration from the settings files and the command line (the command line wins).</summary>
     public static void Configure(EngineRuntime runtime, AppMain.Settings settings)
     {
+        ChooseLanguage(runtime, settings);
         ViewerTour.StartAtOnce = settings.Tour;
         var ar = runtime.GetSystem<ArSystem>();
         if (ar is null) return;
@@ -43,5 +46,15 @@ internal static class AppComposition
         if (settings.ArPath is not null) options.PathFile = Path.GetFullPath(settings.ArPath);
         if (settings.ArRoom is not null) options.Room = settings.ArRoom;
         ar.Configure(options);
+    }
+
+    /// <summary>The language of the texts: --language, else the user's setting, else English; a language without texts is said.</summary>
+    private static void ChooseLanguage(EngineRuntime runtime, AppMain.Settings settings)
+    {
+        string language = LocalizationSettings.SelectLanguage(settings.Language, SettingsStore.Current);
+        var available = LocalizationSettings.AvailableLanguages(runtime.AssetsRoot);
+        if (language == LocalizationSettings.DefaultLanguage || available.Contains(language)) return;
+        Log.Warning($"Localization: there are no texts in '{language}' (the app has {string.Join(", ", available)}); English is shown");
+        Notices.Warning($"Texts in '{language}' are not available; English is shown.");
     }
 }

@@ -43,6 +43,8 @@ public static class AppMain
         public int? RecordFps;
         public int Turntable;
         public bool HideUi;
+        /// <summary>The language of the texts (--language); null: the setting "language", else English.</summary>
+        public string? Language;
     }
 
     /// <summary>Largest window side accepted on the command line; the window is also kept inside the screen.</summary>
@@ -65,6 +67,7 @@ public static class AppMain
         AppOption.Flag("--ar-camera-denied", "Simulate a camera permission the user denied.", s => s.ArCameraDenied = true),
         AppOption.Text("--ar-room", "NAME", "Room of the simulated AR device (a name in assets/rooms).", (s, v) => s.ArRoom = v),
         AppOption.Text("--input-script", "FILE", "Play the timed input in FILE (keys, clicks, drags, screenshots; see assets/scripts).", (s, v) => s.InputScriptFile = v),
+        AppOption.Text("--language", "CODE", "Language of the texts, e.g. en or de (a file in assets/localization); default: the setting \"language\", else English.", (s, v) => s.Language = v),
         AppOption.Flag("--debug", "Developer aids: the overlay with the log's last line shows from the start (F3 toggles it).", s => s.Debug = true),
         AppOption.Flag("--tour", "Start the 3D viewer's kiosk tour at once (it also starts by itself after a while without input).", s => s.Tour = true),
         AppOption.Int("--record-fps", "N", "Recording aid: every frame moves the clock by exactly 1/N s, however long it takes.", 1, 240, (s, v) => s.RecordFps = v),
@@ -103,6 +106,8 @@ public static class AppMain
     /// <summary>Combinations that cannot work; null when the settings are fine.</summary>
     internal static string? Validate(Settings s)
     {
+        if (s.Language is not null && Showroom.Engine.Localization.LocalizationSettings.Normalize(s.Language) is null)
+            return $"--language needs a language code such as en or de, got '{s.Language}'";
         if (s.Screenshot is not null)
         {
             if (s.Headless) return "--screenshot needs a window, so it cannot be used with --headless";
@@ -215,6 +220,8 @@ public static class AppMain
         }
         finally
         {
+            // Unsent usage events are stored for the next run (only ever collected with consent).
+            Showroom.Engine.Analytics.AnalyticsClient.ShutdownCurrent();
             Log.CloseFile();
         }
     }

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Showroom.Engine.Tests;
 
-/// <summary>Keeps every test run out of the user's own config folder: the settings go to a fresh temporary folder.</summary>
+/// <summary>Keeps every test run out of the user's own folders: settings, log, AR settings and the analytics queue go to fresh temporary folders.</summary>
 internal static class TestEnvironment
 {
     [ModuleInitializer]
@@ -10,5 +10,7 @@ internal static class TestEnvironment
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SHOWROOM_CONFIG_DIR")))
             Environment.SetEnvironmentVariable("SHOWROOM_CONFIG_DIR", Directory.CreateTempSubdirectory("showroom-test-config-").FullName);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SHOWROOM_STATE_DIR")))
+            Environment.SetEnvironmentVariable("SHOWROOM_STATE_DIR", Directory.CreateTempSubdirectory("showroom-test-state-").FullName);
     }
 }

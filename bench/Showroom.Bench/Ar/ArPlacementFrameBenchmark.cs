@@ -33,17 +33,17 @@ public class ArPlacementFrameBenchmark
         ar.Configure(new ArSimulationOptions());
         _host.LoadScene("AR");
         ar.SetDevicePose(View, -65f, 20f);
-        var flow = EngineObject.FindFirstObjectByType<InterimInstructionFlow>()!;
-        if (!_host.RunUntil(() => flow.GoalReached, 1200)) throw new InvalidOperationException("no plane was found");
+        var input = EngineObject.FindFirstObjectByType<BlockArInputUntilReady>()!;
+        if (!_host.RunUntil(() => !input.Blocked, 1200)) throw new InvalidOperationException("no plane was found");
         _host.Step(2);
 
-        // module 0 by a tap at the cursor, module 1 beside it as the add popup would place it
+        // module 0 by a tap at the cursor, module 1 beside it, prepared as the add popup does
         var p = ArAnchorLogic.MiddleScreenPoint;
         _host.Click(p.X, p.Y);
         var spawner = EngineObject.FindFirstObjectByType<SpawnModelTapToPlace>(true)!;
         spawner.ReadyToSpawn();
-        ar.SetDevicePose(View + new Vector3(-0.9f, 0f, 0.6f), -5f, 20f);
-        _host.Step(3);
+        ar.SetDevicePose(View, -37f, 20f); // the cursor follows the placement point to the floor beside module 0
+        _host.RunFor(1.5f);
         if (!spawner.Next()) throw new InvalidOperationException("module 1 was not placed");
         ar.SetDevicePose(View, -65f, 20f);
         _host.Step(60);

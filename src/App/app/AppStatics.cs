@@ -19,7 +19,11 @@ public static class AppStatics
         ArApp.AnchorManager = null;
         EventManager.ResetStatics();
         DelayedCallFactory.ResetStatics();
+        InitMetricsWithAnalytics.ResetStatics();
         ResetArPlacement();
+        CheckArAvailability.ResetStatics();
+        RequestCamera.ResetStatics();
+        ArAvailabilityNotices.ResetStatics();
         Action[] generic;
         lock (s_genericResets) generic = s_genericResets.ToArray();
         foreach (var reset in generic) reset();
@@ -34,6 +38,8 @@ public static class AppStatics
         AR.DevelopmentKit.Core.VisualModelHolder.ResetStatics();
         AR.DevelopmentKit.UI.UiManager.ResetGoalsForTests();
         ArModuleSelection.ResetStatics();
+        AR.DevelopmentKit.UI.UiModelAddPopup.ResetStatics();
+        AR.DevelopmentKit.UI.UiModelResetPopup.ResetStatics();
     }
 
     /// <summary>

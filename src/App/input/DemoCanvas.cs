@@ -52,6 +52,7 @@ public static class DemoCanvas
         var b = UiFactory.CreateButton(label + " Button", parent, label, Accent, 24f);
         b.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 170;
         b.Interactable = scene != current;
+        UsageEvents.OnSceneButton(b, scene); // usage statistics, only sent with the user's consent
         b.OnClick.AddListener(() => switchScene(scene));
         return b;
     }

@@ -15,6 +15,8 @@ public sealed class DemoCanvasHost : Behaviour
     {
         var scene = SceneObject.Scene ?? SceneManager.GetActiveScene();
         Parts = DemoCanvas.Build(scene, currentScene, Switch);
+        // The AR button is AR-only UI: it goes where AR is not available.
+        Parts.ToAr.SceneObject.AddComponent<ArInterface>();
     }
 
     private void Switch(string name)

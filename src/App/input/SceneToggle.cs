@@ -13,7 +13,7 @@ public sealed class SceneToggle : Behaviour
         var flow = SceneManagerLoadLevel.Instance;
         if (!flow) { Log.Warning("Scene flow: no SceneManagerLoadLevel in the loaded scenes"); return; }
         if (flow!.activeScene == SceneManagerLoadLevel.LoadedSceneEnum.Scene_AR) flow.LoadNormalScene();
-        else flow.LoadAugmenedScene();
+        else ToAugmented();
     }
 
     /// <summary>Esc: from the AR scene back to the 3D viewer; nothing in the viewer.</summary>
@@ -24,5 +24,11 @@ public sealed class SceneToggle : Behaviour
     }
 
     public void ToNormal() { var flow = SceneManagerLoadLevel.Instance; if (flow) flow!.LoadNormalScene(); }
-    public void ToAugmented() { var flow = SceneManagerLoadLevel.Instance; if (flow) flow!.LoadAugmenedScene(); }
+    /// <summary>To the AR scene; where AR is not available the user is told why instead.</summary>
+    public void ToAugmented()
+    {
+        if (CheckArAvailability.ArIsNotAvailable) { ArAvailabilityNotices.TellWhy(); return; }
+        var flow = SceneManagerLoadLevel.Instance;
+        if (flow) flow!.LoadAugmenedScene();
+    }
 }

@@ -38,7 +38,12 @@ public sealed class MachinePanelHost : Behaviour
         Toggle.buttonBG = (RectTransform)p.Spinner.Transform;
         Toggle.IsOn.AddListener(ShowRunning);
         Toggle.IsOff.AddListener(ShowStopped);
-        _onRunning = running => { if (Toggle && Toggle.toggleIsActive != running) Toggle.Toggle(); };
+        var usage = UsageEvents.OnMachineToggle(p.StartStop.SceneObject); // usage statistics, only sent with the user's consent
+        _onRunning = running =>
+        {
+            if (Toggle && Toggle.toggleIsActive != running) Toggle.Toggle();
+            usage(running);
+        };
         Control.RunningChanged += _onRunning;
 
         Readout = GetComponent<ThroughputReadout>() ?? SceneObject.AddComponent<ThroughputReadout>();

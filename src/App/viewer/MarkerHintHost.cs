@@ -6,6 +6,7 @@ using Showroom.Engine.Ui;
 /// The hint of the marker tracking: a small banner asking to point the camera at the printed marker,
 /// with a close button. It is shown and hidden by a <see cref="CheckObserverAndSetActive"/> (while the
 /// marker is not tracked, in the scene named <see cref="sceneName"/>); closing it removes it for good.
+/// While the AR guidance speaks (finding a plane, tapping to place, a tracking problem) the hint waits.
 /// </summary>
 public class MarkerHintHost : Behaviour
 {
@@ -16,9 +17,14 @@ public class MarkerHintHost : Behaviour
     public Button? CloseButton { get; private set; }
     public SceneObject? Banner { get; private set; }
 
+    private Canvas? _canvas;
+    private Showroom.Engine.Ar.ArGuidanceOverlay? _guidance;
+    private bool _guidanceLooked;
+
     protected override void OnCreate()
     {
         var canvas = UiFactory.CreateCanvas("Marker Hint Canvas", new Vector2(1280, 720), 6, SceneObject.Scene ?? SceneManager.GetActiveScene());
+        _canvas = canvas;
         canvas.Transform.SetParent(Transform, false);
         var panel = UiFactory.CreatePanel("Marker Hint", canvas.Transform, new Color(0.09f, 0.10f, 0.13f, 0.90f));
         Banner = panel.SceneObject;
@@ -40,5 +46,13 @@ public class MarkerHintHost : Behaviour
         Banner.SetActive(true);
         var observer = Observer;
         CloseButton.OnClick.AddListener(() => { if (observer) observer.Clicked(); });
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!_guidanceLooked) { _guidance = FindFirstObjectByType<Showroom.Engine.Ar.ArGuidanceOverlay>(); _guidanceLooked = true; }
+        if (!_canvas || !_guidance) return;
+        bool show = !_guidance!.Speaking;
+        if (_canvas!.Enabled != show) _canvas.Enabled = show;
     }
 }

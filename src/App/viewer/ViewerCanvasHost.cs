@@ -99,6 +99,7 @@ public class ViewerCanvasHost : Behaviour
             var label = b.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<RichText>();
             if (label) label!.Color = TextColor;
             string name = view.ToString();
+            UsageEvents.OnViewButton(b, name); // usage statistics, only sent with the user's consent
             b.OnClick.AddListener(() => Go(name));
             _viewButtons[view] = b;
         }

@@ -4,7 +4,9 @@ namespace Showroom.Engine.Animation;
 /// Runs a state machine described by <see cref="controller"/>: named parameters (float, int, bool,
 /// trigger) reached by name or by <see cref="StringToHash"/>, and per layer a current state whose
 /// normalised time advances in game time (frame step 7) and which leaves by the first transition whose
-/// conditions hold. Disabling the animator forgets its states and puts the parameters back to their
+/// conditions (and exit time) hold, cross-fading over the transition's duration. States that carry
+/// clips pose the figure below the animator's object (bones found by path), mixing both states while a
+/// cross-fade runs. Disabling the animator forgets its states and puts the parameters back to their
 /// starting values; enabling it enters every layer's entry state again.
 /// </summary>
 public sealed partial class Animator : Behaviour
@@ -17,10 +19,25 @@ public sealed partial class Animator : Behaviour
     private float[] _floats = Array.Empty<float>();
     private int[] _ints = Array.Empty<int>();
     private bool[] _bools = Array.Empty<bool>();
-    private int[] _stateOfLayer = Array.Empty<int>();
-    private float[] _timeOfLayer = Array.Empty<float>();
+    private LayerRun[] _run = Array.Empty<LayerRun>();
     private HashSet<int>? _warned;
     internal int systemIndex = -1;
+
+    /// <summary>What one layer plays now.</summary>
+    private struct LayerRun
+    {
+        /// <summary>The state playing (the source of a running fade); -1 for none, or while fading from a frozen pose.</summary>
+        internal int current;
+        internal float currentTime;
+        /// <summary>The state faded to; -1 when no fade runs.</summary>
+        internal int next;
+        internal float nextTime;
+        internal float fadeElapsed, fadeDuration;
+        /// <summary>The fade starts from the pose the figure had when an earlier fade was cut short.</summary>
+        internal bool fromSnapshot;
+        /// <summary>Counts every change of the layer's states, so code called from a hook that changes them is noticed.</summary>
+        internal int version;
+    }
 
     /// <summary>
     /// A stable hash of a parameter or state name (the same in every run and on every machine), so
@@ -65,7 +82,7 @@ public sealed partial class Animator : Behaviour
         return layer >= 0 && layer < _graph.layers.Length && _graph.layers[layer].stateByHash.ContainsKey(stateNameHash);
     }
 
-    /// <summary>Compiles <see cref="controller"/> again and restarts every layer from its entry state.</summary>
+    /// <summary>Compiles <see cref="controller"/> again (bones included) and restarts every layer from its entry state.</summary>
     public void Rebind()
     {
         _built = false;
@@ -85,7 +102,7 @@ public sealed partial class Animator : Behaviour
     protected internal override void OnDisable()
     {
         AnimationSystem.Active?.Unregister(this);
-        for (int i = 0; i < _stateOfLayer.Length; i++) { _stateOfLayer[i] = -1; _timeOfLayer[i] = 0f; }
+        for (int i = 0; i < _run.Length; i++) _run[i] = new LayerRun { current = -1, next = -1, version = _run[i].version + 1 };
         ResetParameters();
     }
 
@@ -101,9 +118,10 @@ public sealed partial class Animator : Behaviour
         _ints = new int[n];
         _bools = new bool[n];
         ResetParameters();
-        _stateOfLayer = new int[_graph.layers.Length];
-        _timeOfLayer = new float[_graph.layers.Length];
-        Array.Fill(_stateOfLayer, -1);
+        _run = new LayerRun[_graph.layers.Length];
+        for (int i = 0; i < _run.Length; i++) _run[i] = new LayerRun { current = -1, next = -1 };
+        BindBones();
+        ReattachHooks();
     }
 
     private void ResetParameters()
@@ -122,11 +140,14 @@ public sealed partial class Animator : Behaviour
         for (int l = 0; l < _graph.layers.Length; l++)
         {
             var layer = _graph.layers[l];
-            _stateOfLayer[l] = -1;
-            _timeOfLayer[l] = 0f;
-            if (layer.entry < 0) continue;
-            _stateOfLayer[l] = layer.entry;
-            layer.states[layer.entry].source.onEnter?.Invoke();
+            int version = ++_run[l].version;
+            _run[l] = new LayerRun { current = -1, next = -1, version = version };
+            if (layer.entry == AnimatorGraph.NoNode) continue;
+            int state = Resolve(l, layer.entry, 0);
+            if (state < 0 || _run[l].version != version) continue;
+            _run[l].current = state;
+            _run[l].version++;
+            Enter(l, state, 0f);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Showroom.Engine.Ar;
 /// Draws the feature points of the point cloud (of the <see cref="ArPointCloudManager"/> on this object, or
 /// the first one found) as small dots, at most <see cref="maxDots"/> of them, spread evenly over the points
 /// in view. The dots are pooled objects sharing one mesh and one material, so they draw as one instanced
-/// batch; they are hidden while the session does not track.
+/// batch; they are hidden while the session does not track and while the point cloud is switched off.
 /// </summary>
 public sealed class ArPointCloudVisualizer : Behaviour
 {
@@ -29,10 +29,11 @@ public sealed class ArPointCloudVisualizer : Behaviour
     {
         if (!_manager) _manager = GetComponent<ArPointCloudManager>() ?? FindFirstObjectByType<ArPointCloudManager>();
         int shown = 0;
-        if (_manager && _manager!.clouds.Count > 0 && ArSession.State == ArSessionState.SessionTracking)
+        // A point cloud switched off (its manager disabled or its object inactive) is not drawn either.
+        if (_manager && _manager!.IsActiveAndEnabled && _manager.clouds.Count > 0 && ArSession.State == ArSessionState.SessionTracking)
         {
             var cloud = _manager.clouds[0];
-            if (cloud && cloud.TrackingState == TrackingState.Tracking)
+            if (cloud && cloud.SceneObject.ActiveInHierarchy && cloud.TrackingState == TrackingState.Tracking)
             {
                 var pts = cloud.positions;
                 int n = Math.Min(pts.Count, Math.Max(0, maxDots));

@@ -20,6 +20,7 @@ internal static partial class BuiltInSystems
         AddParticles(list, options);
         AddMedia(list, options);
         AddCameraRig(list, options);
+        AddLocalization(list, options);
         return list;
     }
 
@@ -34,4 +35,5 @@ internal static partial class BuiltInSystems
     static partial void AddParticles(List<EngineSystem> list, EngineOptions options);
     static partial void AddMedia(List<EngineSystem> list, EngineOptions options);
     static partial void AddCameraRig(List<EngineSystem> list, EngineOptions options);
+    static partial void AddLocalization(List<EngineSystem> list, EngineOptions options);
 }

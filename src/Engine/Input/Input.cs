@@ -25,6 +25,8 @@ public static partial class Input
     public static int TouchCount => Sys?.Touches.Count ?? 0;
     /// <summary>A touch by index in this frame's list; a finger stays listed in its Ended frame.</summary>
     public static Touch GetTouch(int index) => Sys!.Touches[index];
+    /// <summary>Whether this frame's touches are made from the mouse (no touch screen in use), so the mouse and touch 0 are one pointer.</summary>
+    public static bool TouchesFromMouse => Sys?.TouchListFromMouse ?? false;
     public static IReadOnlyList<Touch> Touches => (IReadOnlyList<Touch>?)Sys?.Touches ?? Array.Empty<Touch>();
     public static DeviceOrientation DeviceOrientation => Sys?.Orientation ?? DeviceOrientation.Unknown;
     public static IReadOnlyList<char> TypedText => (IReadOnlyList<char>?)Sys?.TypedText ?? Array.Empty<char>();

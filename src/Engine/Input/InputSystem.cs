@@ -43,6 +43,12 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Whether this frame's touches are made from the mouse (no touch screen reported any).</summary>
     public bool TouchesEmulated { get; private set; } = true;
 
+    /// <summary>
+    /// Whether the touches listed this frame come from the mouse. Unlike <see cref="TouchesEmulated"/> it is
+    /// false in the frame a touch screen's last fingers lift, when the list still holds them (ending).
+    /// </summary>
+    public bool TouchListFromMouse { get; private set; } = true;
+
     internal Vector2 MousePosition => _mouse;
     internal Vector2 MouseDelta => _mouse - _mouseLast;
     internal Vector2 Wheel { get; private set; }
@@ -107,8 +113,10 @@ public sealed class InputSystem : EngineSystem
         float dt = Time.UnscaledDeltaTime;
         bool wasReal = !TouchesEmulated;
         TouchesEmulated = _raw.Touches.Count == 0 && EmulateTouchWithMouse;
+        TouchListFromMouse = TouchesEmulated;
         if (TouchesEmulated && wasReal && _touches.Count > 0)
         {
+            TouchListFromMouse = false;
             // The touch screen's last fingers lifted together: they end this frame, emulation starts next.
             for (int i = 0; i < _touches.Count; i++)
             {

@@ -16,6 +16,7 @@ public static class Assets
     static Assets()
     {
         Register("templates", ".template.json", TemplateLoader.Load);
+        Register("fonts", ".ttf", Ui.FontAsset.Load);
     }
 
     /// <summary>Registers the loader of a folder; <paramref name="extension"/> is appended when the path has none.</summary>

@@ -44,7 +44,12 @@ internal static class ObjectReader
             else if (!ctx.ids.TryAdd(id, obj)) ctx.Report.Error(idNode, $"duplicate id '{id}' in this file");
         }
         if (node["active"] is { } a) { if (a.Kind == DataKind.Bool) obj.activeSelf = a.AsBool; else ctx.Report.Error(a, "\"active\" must be true or false"); }
-        if (node["layer"] is { } l) { if (l.TryGetInt(out int layer) && layer is >= 0 and < 32) obj.Layer = layer; else ctx.Report.Error(l, "\"layer\" must be a layer number 0-31"); }
+        if (node["layer"] is { } l)
+        {
+            if (l.TryGetInt(out int layer) && layer is >= 0 and < 32) obj.Layer = layer;
+            else if (l.AsString is { } layerName && LayerNames.NameToLayer(layerName) is int named and >= 0) obj.Layer = named;
+            else ctx.Report.Error(l, l.Kind == DataKind.String ? $"no layer is named '{l.AsString}' (see layers.json)" : "\"layer\" must be a layer number 0-31 or a layer name");
+        }
         if (node["tag"] is { } tag) { if (tag.AsString is { } tagText) obj.Tag = tagText; else ctx.Report.Error(tag, "\"tag\" must be a string"); }
 
         // Hierarchy first, so local values are relative to the parent.
@@ -163,6 +168,7 @@ public static class SceneFileLoader
     public static void Install()
     {
         Rendering.RenderingAssets.Install();
+        Animation.AnimationAssets.Install();
         SceneManagerState.FileLoader = path => Load(path);
     }
 

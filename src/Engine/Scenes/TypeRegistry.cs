@@ -37,10 +37,45 @@ public static class TypeRegistry
         return null;
     }
 
-    private static void Build(Assembly[] asms)
+    private static readonly Dictionary<Type, (int assemblies, Dictionary<string, List<Type>> byName)> s_byBase = new();
+
+    /// <summary>
+    /// Finds a concrete type deriving from <paramref name="baseType"/> by its full name, or by its class
+    /// name when that is unique (plain data types that files name, such as animation state hooks).
+    /// </summary>
+    public static Type? FindType(string name, Type baseType, out string? problem)
     {
-        var full = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var shortNames = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        problem = null;
+        lock (s_lock)
+        {
+            var asms = AppDomain.CurrentDomain.GetAssemblies().Union(s_extra).ToArray();
+            if (!s_byBase.TryGetValue(baseType, out var entry) || entry.assemblies != asms.Length)
+            {
+                var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+                foreach (var t in TypesOf(asms))
+                {
+                    if (t.IsAbstract || t.IsGenericTypeDefinition || !baseType.IsAssignableFrom(t) || t.FullName is null) continue;
+                    foreach (var key in new[] { t.FullName, t.Name })
+                    {
+                        if (!byName.TryGetValue(key, out var l)) byName[key] = l = new List<Type>();
+                        if (!l.Contains(t)) l.Add(t);
+                    }
+                }
+                s_byBase[baseType] = entry = (asms.Length, byName);
+            }
+            if (entry.byName.TryGetValue(name, out var list))
+            {
+                if (list.Count == 1) return list[0];
+                problem = $"the type name '{name}' is ambiguous ({string.Join(", ", list.Select(x => x.FullName))}); write the full name";
+                return null;
+            }
+        }
+        problem = $"unknown {baseType.Name} type '{name}'";
+        return null;
+    }
+
+    private static IEnumerable<Type> TypesOf(Assembly[] asms)
+    {
         foreach (var a in asms)
         {
             if (a.IsDynamic) continue;
@@ -49,14 +84,21 @@ public static class TypeRegistry
             Type[] types;
             try { types = a.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var t in types)
-            {
-                if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
-                if (t.FullName is null) continue;
-                full[t.FullName] = t;
-                if (!shortNames.TryGetValue(t.Name, out var l)) shortNames[t.Name] = l = new List<Type>();
-                if (!l.Contains(t)) l.Add(t);
-            }
+            foreach (var t in types) yield return t;
+        }
+    }
+
+    private static void Build(Assembly[] asms)
+    {
+        var full = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var shortNames = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var t in TypesOf(asms))
+        {
+            if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
+            if (t.FullName is null) continue;
+            full[t.FullName] = t;
+            if (!shortNames.TryGetValue(t.Name, out var l)) shortNames[t.Name] = l = new List<Type>();
+            if (!l.Contains(t)) l.Add(t);
         }
         s_byFull = full;
         s_byShort = shortNames;

@@ -75,10 +75,11 @@ public static class ValueReader
                 int mask = 0;
                 foreach (var item in node.Items)
                     if (item.TryGetInt(out int layer) && layer is >= 0 and < 32) mask |= 1 << layer;
-                    else { Fail(item, "a layer number 0-31", ctx, out ok); return null; }
+                    else if (item.AsString is { } name && LayerNames.NameToLayer(name) is int named and >= 0) mask |= 1 << named;
+                    else { Fail(item, "a layer number 0-31 or a layer name", ctx, out ok); return null; }
                 return new LayerMask(mask);
             }
-            return Fail(node, "a mask number or an array of layer numbers", ctx, out ok);
+            return Fail(node, "a mask number or an array of layer numbers or names", ctx, out ok);
         }
         if (type == typeof(Rect)) return ReadFloats(node, 4, 4, ctx, out ok) is { } r ? new Rect(r[0], r[1], r[2], r[3]) : null;
         if (typeof(CallbackListBase).IsAssignableFrom(type)) return ReadCallbacks(node, type, ctx, out ok);

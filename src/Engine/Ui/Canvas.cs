@@ -30,10 +30,10 @@ public sealed class Canvas : Behaviour
     [Serialized] private int _sortingOrder;
     [Serialized] private float _scaleFactor = 1f;
 
-    public RenderMode RenderMode { get => _renderMode; set { if (_renderMode != value) { _renderMode = value; UpdateRoot(); } } }
+    [Serialized] public RenderMode RenderMode { get => _renderMode; set { if (_renderMode != value) { _renderMode = value; UpdateRoot(); } } }
 
     /// <summary>Higher sort orders draw on top and receive pointer events first.</summary>
-    public int SortingOrder { get => _sortingOrder; set { if (_sortingOrder != value) { _sortingOrder = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public int SortingOrder { get => _sortingOrder; set { if (_sortingOrder != value) { _sortingOrder = value; UiSystem.MarkDirty(); } } }
 
     /// <summary>The camera of a world-space canvas; when none is set, <see cref="DefaultWorldCamera"/> supplies one.</summary>
     public IUiCamera? WorldCamera { get; set; }

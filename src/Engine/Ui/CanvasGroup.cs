@@ -12,9 +12,9 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Set true to stop the groups above from affecting this subtree.</summary>
     public bool IgnoreParentGroups;
 
-    public float Alpha { get => _alpha; set { float v = Math.Clamp(value, 0f, 1f); if (v != _alpha) { _alpha = v; UiSystem.MarkDirty(); } } }
-    public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; UiSystem.MarkDirty(); } } }
-    public bool BlocksRaycasts { get => _blocksRaycasts; set { if (_blocksRaycasts != value) { _blocksRaycasts = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public float Alpha { get => _alpha; set { float v = Math.Clamp(value, 0f, 1f); if (v != _alpha) { _alpha = v; UiSystem.MarkDirty(); } } }
+    [Serialized] public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public bool BlocksRaycasts { get => _blocksRaycasts; set { if (_blocksRaycasts != value) { _blocksRaycasts = value; UiSystem.MarkDirty(); } } }
 
     protected internal override void OnEnable() => UiSystem.MarkDirty();
     protected internal override void OnDisable() => UiSystem.MarkDirty();

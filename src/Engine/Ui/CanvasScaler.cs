@@ -16,12 +16,12 @@ public sealed class CanvasScaler : Behaviour
     private Vector2 _referenceResolution = new(800, 600);
     private float _match;
 
-    public ScaleMode UiScaleMode { get => _mode; set { _mode = value; Apply(); } }
+    [Serialized] public ScaleMode UiScaleMode { get => _mode; set { _mode = value; Apply(); } }
     /// <summary>The factor used in constant-pixel-size mode.</summary>
-    public float ScaleFactor { get => _scaleFactor; set { _scaleFactor = value; Apply(); } }
-    public Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; Apply(); } }
+    [Serialized] public float ScaleFactor { get => _scaleFactor; set { _scaleFactor = value; Apply(); } }
+    [Serialized] public Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; Apply(); } }
     /// <summary>0 matches the width, 1 the height.</summary>
-    public float MatchWidthOrHeight { get => _match; set { _match = Math.Clamp(value, 0f, 1f); Apply(); } }
+    [Serialized] public float MatchWidthOrHeight { get => _match; set { _match = Math.Clamp(value, 0f, 1f); Apply(); } }
 
     private int _w = -1, _h = -1;
 

@@ -6,8 +6,8 @@ namespace Showroom.Engine.Ui;
 public sealed class ContentSizeFitter : Behaviour
 {
     private FitMode _h, _v;
-    public FitMode HorizontalFit { get => _h; set { _h = value; UiSystem.MarkDirty(); } }
-    public FitMode VerticalFit { get => _v; set { _v = value; UiSystem.MarkDirty(); } }
+    [Serialized] public FitMode HorizontalFit { get => _h; set { _h = value; UiSystem.MarkDirty(); } }
+    [Serialized] public FitMode VerticalFit { get => _v; set { _v = value; UiSystem.MarkDirty(); } }
     protected internal override void OnCreate() => UiSystem.EnsureRectTransform(this);
     protected internal override void OnEnable() => UiSystem.MarkDirty();
 

@@ -15,8 +15,8 @@ public abstract class Graphic : Behaviour
     private Color _tintFrom;
     private float _fadeLeft, _fadeTotal;
 
-    public Color Color { get => _color; set { if (_color != value) { _color = value; UiSystem.MarkDirty(); } } }
-    public bool RaycastTarget { get => _raycastTarget; set { if (_raycastTarget != value) { _raycastTarget = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public Color Color { get => _color; set { if (_color != value) { _color = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public bool RaycastTarget { get => _raycastTarget; set { if (_raycastTarget != value) { _raycastTarget = value; UiSystem.MarkDirty(); } } }
 
     public RectTransform RectTransform => (RectTransform)Transform;
     public Canvas? Canvas => Canvas.RootOf(Transform);

@@ -8,10 +8,10 @@ public sealed class GridLayoutGroup : LayoutGroup
     private Vector2 _cell = new(100, 100), _spacing;
     private GridConstraint _constraint;
     private int _count = 2;
-    public Vector2 CellSize { get => _cell; set { _cell = value; UiSystem.MarkDirty(); } }
-    public Vector2 Spacing { get => _spacing; set { _spacing = value; UiSystem.MarkDirty(); } }
-    public GridConstraint Constraint { get => _constraint; set { _constraint = value; UiSystem.MarkDirty(); } }
-    public int ConstraintCount { get => _count; set { _count = Math.Max(1, value); UiSystem.MarkDirty(); } }
+    [Serialized] public Vector2 CellSize { get => _cell; set { _cell = value; UiSystem.MarkDirty(); } }
+    [Serialized] public Vector2 Spacing { get => _spacing; set { _spacing = value; UiSystem.MarkDirty(); } }
+    [Serialized] public GridConstraint Constraint { get => _constraint; set { _constraint = value; UiSystem.MarkDirty(); } }
+    [Serialized] public int ConstraintCount { get => _count; set { _count = Math.Max(1, value); UiSystem.MarkDirty(); } }
 
     private void Grid(out int cols, out int rows)
     {

@@ -24,6 +24,12 @@ public sealed class HelpOverlay : Behaviour
         "F1: show or hide this help",
     };
 
+    /// <summary>
+    /// Rows the app adds below the lines (a settings row, for instance), each built into a holder of that
+    /// height at the bottom of the panel when the overlay is first shown. The panel grows by the heights.
+    /// </summary>
+    public static (Action<Transform> Build, float Height)[] Rows { get; set; } = Array.Empty<(Action<Transform>, float)>();
+
     /// <summary>Whether the help is showing.</summary>
     public static bool IsVisible => s_instance is not null && s_instance && s_instance.SceneObject.ActiveSelf;
 
@@ -55,7 +61,9 @@ public sealed class HelpOverlay : Behaviour
         var shade = UiFactory.CreatePanel("Shade", canvas.Transform, new Color(0, 0, 0, 0.55f));
         UiFactory.Rect(shade.SceneObject).Fill();
         var panel = UiFactory.CreatePanel("Panel", canvas.Transform, new Color(0.12f, 0.13f, 0.16f, 0.96f));
-        UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 60 + Lines.Length * 40));
+        float rowsHeight = 0;
+        foreach (var row in Rows) rowsHeight += row.Height + 8;
+        UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 60 + Lines.Length * 40 + rowsHeight));
         var vl = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
         vl.Padding = new RectOffset(28, 28, 24, 24);
         vl.ChildControlWidth = true; vl.ChildControlHeight = true; vl.ChildForceExpandHeight = false; vl.Spacing = 8;
@@ -63,6 +71,16 @@ public sealed class HelpOverlay : Behaviour
         {
             var t = UiFactory.CreateText("Line", panel.Transform, line, 22f, TextAnchor.MiddleLeft);
             t.Color = new Color(0.93f, 0.94f, 0.96f);
+        }
+        // The app's rows sit at the bottom of the panel in the room kept for them, whatever the lines above take.
+        float bottom = 24;
+        for (int i = Rows.Length - 1; i >= 0; i--)
+        {
+            var holder = UiFactory.CreateObject("Row", panel.Transform);
+            holder.AddComponent<LayoutElement>().IgnoreLayout = true;
+            UiFactory.Rect(holder).Set(new(0, 0), new(1, 0), new(0.5f, 0), new Vector2(0, bottom), new Vector2(-56, Rows[i].Height));
+            Rows[i].Build(holder.Transform);
+            bottom += Rows[i].Height + 8;
         }
         // A close button in the panel's top-right corner, for mouse and touch users who do not know Esc or F1.
         var close = UiFactory.CreateButton("Close", panel.Transform, "\u00D7  Close", new Color(0.22f, 0.24f, 0.29f, 1f), 20f);

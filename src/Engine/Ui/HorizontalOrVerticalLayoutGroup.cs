@@ -9,11 +9,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     [Serialized] private bool _ctrlW, _ctrlH, _expandW = true, _expandH = true;
     private protected abstract int MainAxis { get; }
 
-    public float Spacing { get => _spacing; set { _spacing = value; UiSystem.MarkDirty(); } }
-    public bool ChildControlWidth { get => _ctrlW; set { _ctrlW = value; UiSystem.MarkDirty(); } }
-    public bool ChildControlHeight { get => _ctrlH; set { _ctrlH = value; UiSystem.MarkDirty(); } }
-    public bool ChildForceExpandWidth { get => _expandW; set { _expandW = value; UiSystem.MarkDirty(); } }
-    public bool ChildForceExpandHeight { get => _expandH; set { _expandH = value; UiSystem.MarkDirty(); } }
+    [Serialized] public float Spacing { get => _spacing; set { _spacing = value; UiSystem.MarkDirty(); } }
+    [Serialized] public bool ChildControlWidth { get => _ctrlW; set { _ctrlW = value; UiSystem.MarkDirty(); } }
+    [Serialized] public bool ChildControlHeight { get => _ctrlH; set { _ctrlH = value; UiSystem.MarkDirty(); } }
+    [Serialized] public bool ChildForceExpandWidth { get => _expandW; set { _expandW = value; UiSystem.MarkDirty(); } }
+    [Serialized] public bool ChildForceExpandHeight { get => _expandH; set { _expandH = value; UiSystem.MarkDirty(); } }
 
     private bool Control(int axis) => axis == 0 ? _ctrlW : _ctrlH;
     private bool Expand(int axis) => axis == 0 ? _expandW : _expandH;

@@ -17,13 +17,13 @@ public class Image : Graphic
     [Serialized] private FillMethod _fillMethod;
     [Serialized] private int _fillOrigin;
 
-    public Sprite? Sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; UiSystem.MarkDirty(); } } }
-    public ImageType Type { get => _type; set { if (_type != value) { _type = value; UiSystem.MarkDirty(); } } }
-    public bool PreserveAspect { get => _preserveAspect; set { if (_preserveAspect != value) { _preserveAspect = value; UiSystem.MarkDirty(); } } }
-    public float FillAmount { get => _fillAmount; set { float v = Math.Clamp(value, 0f, 1f); if (v != _fillAmount) { _fillAmount = v; UiSystem.MarkDirty(); } } }
-    public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public Sprite? Sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public ImageType Type { get => _type; set { if (_type != value) { _type = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public bool PreserveAspect { get => _preserveAspect; set { if (_preserveAspect != value) { _preserveAspect = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public float FillAmount { get => _fillAmount; set { float v = Math.Clamp(value, 0f, 1f); if (v != _fillAmount) { _fillAmount = v; UiSystem.MarkDirty(); } } }
+    [Serialized] public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; UiSystem.MarkDirty(); } } }
     /// <summary>0: fill from the left/bottom; 1: from the right/top.</summary>
-    public int FillOrigin { get => _fillOrigin; set { if (_fillOrigin != value) { _fillOrigin = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public int FillOrigin { get => _fillOrigin; set { if (_fillOrigin != value) { _fillOrigin = value; UiSystem.MarkDirty(); } } }
 
     /// <summary>The area actually drawn in local units (pivot origin).</summary>
     public Rect DrawnRect

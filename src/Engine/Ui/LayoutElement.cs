@@ -7,13 +7,13 @@ public sealed class LayoutElement : Behaviour
 {
     [Serialized] private bool _ignore;
     [Serialized] private float _minW = -1, _minH = -1, _prefW = -1, _prefH = -1, _flexW = -1, _flexH = -1;
-    public bool IgnoreLayout { get => _ignore; set { _ignore = value; UiSystem.MarkDirty(); } }
-    public float MinWidth { get => _minW; set { _minW = value; UiSystem.MarkDirty(); } }
-    public float MinHeight { get => _minH; set { _minH = value; UiSystem.MarkDirty(); } }
-    public float PreferredWidth { get => _prefW; set { _prefW = value; UiSystem.MarkDirty(); } }
-    public float PreferredHeight { get => _prefH; set { _prefH = value; UiSystem.MarkDirty(); } }
-    public float FlexibleWidth { get => _flexW; set { _flexW = value; UiSystem.MarkDirty(); } }
-    public float FlexibleHeight { get => _flexH; set { _flexH = value; UiSystem.MarkDirty(); } }
+    [Serialized] public bool IgnoreLayout { get => _ignore; set { _ignore = value; UiSystem.MarkDirty(); } }
+    [Serialized] public float MinWidth { get => _minW; set { _minW = value; UiSystem.MarkDirty(); } }
+    [Serialized] public float MinHeight { get => _minH; set { _minH = value; UiSystem.MarkDirty(); } }
+    [Serialized] public float PreferredWidth { get => _prefW; set { _prefW = value; UiSystem.MarkDirty(); } }
+    [Serialized] public float PreferredHeight { get => _prefH; set { _prefH = value; UiSystem.MarkDirty(); } }
+    [Serialized] public float FlexibleWidth { get => _flexW; set { _flexW = value; UiSystem.MarkDirty(); } }
+    [Serialized] public float FlexibleHeight { get => _flexH; set { _flexH = value; UiSystem.MarkDirty(); } }
     protected internal override void OnEnable() => UiSystem.MarkDirty();
     protected internal override void OnDisable() => UiSystem.MarkDirty();
 }

@@ -11,8 +11,8 @@ public abstract class LayoutGroup : Behaviour
     [Serialized] private RectOffset _padding = new();
     [Serialized] private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
-    public RectOffset Padding { get => _padding; set { _padding = value ?? new RectOffset(); UiSystem.MarkDirty(); } }
-    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; UiSystem.MarkDirty(); } }
+    [Serialized] public RectOffset Padding { get => _padding; set { _padding = value ?? new RectOffset(); UiSystem.MarkDirty(); } }
+    [Serialized] public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; UiSystem.MarkDirty(); } }
 
     public RectTransform RectTransform => (RectTransform)Transform;
 

@@ -9,8 +9,8 @@ public sealed class RawImage : Graphic
     [Serialized] private Texture? _texture;
     [Serialized] private Rect _uvRect = new(0, 0, 1, 1);
 
-    public Texture? Texture { get => _texture; set { if (!ReferenceEquals(_texture, value)) { _texture = value; UiSystem.MarkDirty(); } } }
-    public Rect UvRect { get => _uvRect; set { if (_uvRect != value) { _uvRect = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public Texture? Texture { get => _texture; set { if (!ReferenceEquals(_texture, value)) { _texture = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public Rect UvRect { get => _uvRect; set { if (_uvRect != value) { _uvRect = value; UiSystem.MarkDirty(); } } }
 
     internal override void Emit(UiDrawList list, in UiEmitContext ctx)
     {

@@ -17,9 +17,9 @@ public sealed class RichText : TextGraphic
 
     public RichText() { fontSize = 32f; }
 
-    public float FontSize { get => fontSize; set { float v = MathF.Max(0f, value); if (v != fontSize) { fontSize = v; UiSystem.MarkDirty(); } } }
-    public bool EnableWordWrapping { get => wrap; set { if (wrap != value) { wrap = value; UiSystem.MarkDirty(); } } }
-    public TextOverflow OverflowMode { get => overflow; set { if (overflow != value) { overflow = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public float FontSize { get => fontSize; set { float v = MathF.Max(0f, value); if (v != fontSize) { fontSize = v; UiSystem.MarkDirty(); } } }
+    [Serialized] public bool EnableWordWrapping { get => wrap; set { if (wrap != value) { wrap = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public TextOverflow OverflowMode { get => overflow; set { if (overflow != value) { overflow = value; UiSystem.MarkDirty(); } } }
 
     /// <summary>The text without its markup.</summary>
     public string PlainValue => _plain;

@@ -16,7 +16,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public ColorBlock Colors = ColorBlock.Default;
     public Graphic? TargetGraphic;
 
-    public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; UiSystem.MarkDirty(); RefreshVisual(); } } }
+    [Serialized] public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; UiSystem.MarkDirty(); RefreshVisual(); } } }
 
     /// <summary>Interactable and not switched off by a canvas group.</summary>
     public bool IsInteractable()

@@ -19,8 +19,8 @@ public abstract class TextGraphic : Graphic
 
     /// <summary>The string shown.</summary>
     [Serialized] public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; OnValueChanged(); UiSystem.MarkDirty(); } } }
-    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; UiSystem.MarkDirty(); } } }
-    public FontStyle FontStyle { get => _style; set { if (_style != value) { _style = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; UiSystem.MarkDirty(); } } }
+    [Serialized] public FontStyle FontStyle { get => _style; set { if (_style != value) { _style = value; UiSystem.MarkDirty(); } } }
 
     /// <summary>Sets the string (same as assigning <see cref="Value"/>).</summary>
     public void SetText(string value) => Value = value;

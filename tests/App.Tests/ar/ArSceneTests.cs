@@ -127,11 +127,13 @@ public sealed class ArSceneTests : ArStageTest
     }
 
     [Fact]
-    public void The_ar_device_stays_idle_in_the_3D_viewer()
+    public void The_ar_device_stays_idle_in_the_3D_viewer_once_the_availability_check_is_done()
     {
         _host.LoadScene("3D");
-        _host.Step(30);
-        Assert.Equal(ArSessionState.None, ArSession.State);
+        _host.RunFor(1.5f);
+        Assert.False(CheckArAvailability.shouldCheck);
+        Assert.Equal(ArSessionState.Ready, ArSession.State); // the check's own session is gone again
+        Assert.Null(EngineObject.FindFirstObjectByType<ArSession>());
         Assert.Null(EngineObject.FindFirstObjectByType<ArRoomView>());
         Assert.IsType<DeviceCameraProjection>(_ar.Projection);
         Assert.Empty(_logs.Messages(LogLevel.Error));

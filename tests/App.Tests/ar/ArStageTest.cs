@@ -40,11 +40,13 @@ public abstract class ArStageTest : Showroom.App.Tests.assets.ShippedSceneTest
     protected PlayerAnchorSpawner Cursor => EngineObject.FindFirstObjectByType<PlayerAnchorSpawner>(true)!;
     protected Camera Cam => Camera.Main!;
 
-    /// <summary>Runs until the found-a-plane goal is reached (the cursor shows and module 0 is prepared).</summary>
+    protected BlockArInputUntilReady InputBlocker => EngineObject.FindFirstObjectByType<BlockArInputUntilReady>()!;
+
+    /// <summary>Runs until the found-a-plane goal is reached (the AR input runs, the cursor shows and module 0 is prepared).</summary>
     protected void WaitForGoal()
     {
-        var flow = EngineObject.FindFirstObjectByType<InterimInstructionFlow>()!;
-        Assert.True(_host.RunUntil(() => flow.GoalReached, 900), $"no plane found: {ArSession.State} / {ArSession.NotTrackingReason}");
+        var blocker = InputBlocker;
+        Assert.True(_host.RunUntil(() => !blocker.Blocked, 900), $"no plane found: {ArSession.State} / {ArSession.NotTrackingReason}");
         _host.Step(2);
     }
 
@@ -68,6 +70,16 @@ public abstract class ArStageTest : Showroom.App.Tests.assets.ShippedSceneTest
         var data = VisualModelHolder.GetCurrentSpawnData;
         Assert.True(data is not null && data.ModuleTransform.SceneObject.ActiveInHierarchy, "module 0 was not placed");
         return data!;
+    }
+
+    /// <summary>Clicks the middle of a UI element (screen-overlay canvas) and runs the frame after it.</summary>
+    protected void ClickUi(Component ui)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        ((Showroom.Engine.Ui.RectTransform)ui.Transform).GetWorldCorners(c);
+        var centre = (c[0] + c[2]) * 0.5f;
+        _host.Click(centre.X, centre.Y);
+        _host.Step();
     }
 
     protected int ModuleCopies() => EngineObject.FindObjectsByType<ArModule>(true).Count;

@@ -37,9 +37,9 @@ public sealed class SelectionAndLookTests : ArStageTest
         Assert.Equal(0.35f, model.LocalScale.X, 4);
         Assert.True(Highlighted(m0));
 
-        Spawner.ReadyToSpawn(); // module 1, as the add popup asks for it, placed beside it
-        _ar.SetDevicePose(FloorViewPosition + new Vector3(-0.9f, 0f, 0.6f), FloorViewYaw + 60f, FloorViewPitch);
-        _host.Step(3);
+        Spawner.ReadyToSpawn(); // module 1, as the add popup asks for it: the cursor follows the placement point again
+        _ar.SetDevicePose(FloorViewPosition, FloorViewYaw + 28f, FloorViewPitch); // beside module 0 on the floor
+        _host.RunFor(1.5f);
         Assert.True(Spawner.Next());
         var m1 = VisualModelHolder.GetSlotData(1)!;
         _host.Step(30);

@@ -14,7 +14,7 @@ public sealed class ShippedAssetsTests : ShippedSceneTest
     {
         var data = new TheoryData<string>();
         var root = AssetPaths.DefaultRoot();
-        foreach (var kind in new[] { "scenes", "templates" })
+        foreach (var kind in new[] { "scenes", "templates", "animations" })
         {
             var dir = Path.Combine(root, kind);
             if (!Directory.Exists(dir)) continue;
@@ -37,7 +37,7 @@ public sealed class ShippedAssetsTests : ShippedSceneTest
         }
         else
         {
-            string asset = relative.Replace('\\', '/').Replace(".template.json", "");
+            string asset = relative.Replace('\\', '/').Replace(".template.json", "").Replace(".clip.json", "");
             Assert.NotNull(Assets.Load(asset, report));
         }
         Assert.Empty(report.Problems);
@@ -47,6 +47,7 @@ public sealed class ShippedAssetsTests : ShippedSceneTest
     [Fact]
     public void StartSceneLeadsToThe3DViewerAndKeysAndButtonsSwitchScenes()
     {
+        SettingsStore.Current.SetInt("AcceptGoogleAnalytics", 0); // answered on an earlier run: no consent popup over the buttons
         _host.LoadScene(_host.Runtime.Scenes.BuildList[0]);
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "3D", 10));
         Assert.True(_logs.ContainsExact(LogLevel.Info, "Loaded Scene : 3D")); // the flow kept alive from the start scene saw the load

@@ -5,16 +5,19 @@ namespace Showroom.App.Tests.assets;
 
 /// <summary>
 /// Fixture for tests of the shipped scene files: the app's components known to the loader, a fresh
-/// headless host on the shipped assets, a log capture, and the app's class-level state reset before and after.
+/// headless host on the shipped assets, a log capture, the app's class-level state reset before and after,
+/// and the user's settings in a fresh folder (so the consent popup shows as on a first launch).
 /// </summary>
 public abstract class ShippedSceneTest : IDisposable
 {
     protected readonly HeadlessHost _host;
     protected readonly LogCapture _logs;
+    protected readonly string _settingsFolder = Directory.CreateTempSubdirectory("showroom-shipped-").FullName;
 
     protected ShippedSceneTest()
     {
         AppStatics.ResetForTests();
+        SettingsStore.UseFolder(_settingsFolder);
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
         SceneFileLoader.Install();
         _host = new HeadlessHost();
@@ -26,5 +29,7 @@ public abstract class ShippedSceneTest : IDisposable
         _logs.Dispose();
         _host.Dispose();
         AppStatics.ResetForTests();
+        SettingsStore.Current = SettingsStore.Open(SettingsStore.DefaultPath);
+        try { Directory.Delete(_settingsFolder, recursive: true); } catch (IOException) { }
     }
 }

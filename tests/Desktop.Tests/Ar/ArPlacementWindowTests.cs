@@ -27,34 +27,10 @@ public class ArPlacementWindowTests
     public void The_shipped_script_places_drags_and_turns_the_machine_on_the_floor()
     {
         using var rig = new ArWindowRig("AR placement");
-        var host = rig.Host;
-        var window = rig.Window;
-        string assets = rig.Assets;
         string dir = Path.Combine(RenderHarness.OutDir, "ar-placement");
-        Directory.CreateDirectory(dir);
-        host.FrameSeconds = 1f / 30f; // the script runs 8 s: 240 frames keep the window test short
-        var ar = host.Runtime.GetSystem<ArSystem>()!;
-        ar.Configure(new ArSimulationOptions { PathFile = Path.Combine(assets, "rooms", "living-room-tour.path.json") });
-        var report = new LoadReport();
-        var script = InputScript.Load(Path.Combine(assets, "scripts", "ar-place-drag-twist.input.json"), report);
-        Assert.True(script is not null, string.Join("; ", report.Problems));
-        var player = InputScriptPlayer.Attach(host.Runtime, script!);
         var steps = new List<Step>();
-        var pending = new List<(string name, string file)>();
-        player.ScreenshotHandler = path =>
-        {
-            string file = Path.Combine(dir, Path.GetFileName(path));
-            pending.Add((Path.GetFileNameWithoutExtension(path), file));
-            window.RequestScreenshot(file);
-        };
-        host.LoadScene("AR");
-        for (int i = 0; i < 600 && !host.Runtime.QuitRequested; i++)
-        {
-            host.Step();
-            foreach (var (name, file) in pending) steps.Add(Record(name, file));
-            pending.Clear();
-        }
-        Assert.True(host.Runtime.QuitRequested, "the script did not run to its end");
+        // the script runs 8 s: 240 frames at 30 a second keep the window test short
+        rig.PlayOnTour("ar-place-drag-twist.input.json", dir, 1f / 30f, (name, file) => steps.Add(Record(name, file)), 600);
         Assert.Equal(new[] { "ar-1-cursor", "ar-2-placed", "ar-3-dragged", "ar-4-turned" }, steps.Select(s => s.Name));
 
         // the cursor: a bright ring on the floor at the placement point, before anything is placed
@@ -79,7 +55,7 @@ public class ArPlacementWindowTests
         // facing the device: its yaw is the camera's, turned half round
         Assert.InRange(Delta(placed.Yaw, QuaternionUtil.ToEuler(QuaternionUtil.LookRotation(-new Vector3(f.X, 0, f.Z), Vector3.UnitY)).Y), -1f, 1f);
         // the machine is drawn where the cursor was: the picture changed around the placement point
-        Assert.True(ChangedShare(steps[0].Picture!, placed.Picture!, Width / 2f, Height * 0.5f, 200) > 0.3);
+        Assert.True(ArWindowRig.ChangedShare(steps[0].Picture!, placed.Picture!, Width / 2f, Height * 0.5f, 200) > 0.3);
 
         // the drag: moved over the floor, on the same plane, towards where the pointer went (up and left on screen)
         var dragged = steps[2];
@@ -130,18 +106,4 @@ public class ArPlacementWindowTests
     }
 
     private static float Delta(float a, float b) { float d = a - b; while (d > 180f) d -= 360f; while (d < -180f) d += 360f; return d; }
-
-    /// <summary>Share of samples in a square around a bottom-left point whose colour changed clearly between two pictures.</summary>
-    private static double ChangedShare(Shot a, Shot b, float cx, float cy, int half)
-    {
-        int changed = 0, n = 0;
-        for (int y = -half; y <= half; y += 4)
-            for (int x = -half; x <= half; x += 4)
-            {
-                var p = a.AtBottomLeft(cx + x, cy + y); var q = b.AtBottomLeft(cx + x, cy + y);
-                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 60) changed++;
-                n++;
-            }
-        return (double)changed / n;
-    }
 }

@@ -47,6 +47,53 @@ public sealed class ArWindowRig : IDisposable
         return Decode(file);
     }
 
+    /// <summary>
+    /// Plays the shipped input script <paramref name="scriptName"/> from the AR scene on the shipped tour, on a
+    /// steady clock of <paramref name="frameSeconds"/>, until it quits (asserted). Each screenshot the script
+    /// takes goes into <paramref name="dir"/> and is handed to <paramref name="onShot"/> (name, file) in the
+    /// frame after it was drawn, while the scene is still as it was.
+    /// </summary>
+    public void PlayOnTour(string scriptName, string dir, float frameSeconds, Action<string, string> onShot, int maxFrames = 900)
+    {
+        Directory.CreateDirectory(dir);
+        Host.FrameSeconds = frameSeconds;
+        var ar = Host.Runtime.GetSystem<Showroom.Engine.Ar.ArSystem>()!;
+        ar.Configure(new Showroom.Engine.Ar.ArSimulationOptions { PathFile = Path.Combine(Assets, "rooms", "living-room-tour.path.json") });
+        var report = new LoadReport();
+        var script = InputScript.Load(Path.Combine(Assets, "scripts", scriptName), report);
+        Assert.True(script is not null, string.Join("; ", report.Problems));
+        var player = InputScriptPlayer.Attach(Host.Runtime, script!);
+        var pending = new List<(string name, string file)>();
+        player.ScreenshotHandler = path =>
+        {
+            string file = Path.Combine(dir, Path.GetFileName(path));
+            pending.Add((Path.GetFileNameWithoutExtension(path), file));
+            Window.RequestScreenshot(file);
+        };
+        Host.LoadScene("AR");
+        for (int i = 0; i < maxFrames && !Host.Runtime.QuitRequested; i++)
+        {
+            Host.Step();
+            foreach (var (name, file) in pending) onShot(name, file);
+            pending.Clear();
+        }
+        Assert.True(Host.Runtime.QuitRequested, $"the script {scriptName} did not run to its end");
+    }
+
+    /// <summary>Share of samples in a square around a bottom-left point whose colour changed clearly between two pictures.</summary>
+    public static double ChangedShare(Shot a, Shot b, float cx, float cy, int half)
+    {
+        int changed = 0, n = 0;
+        for (int y = -half; y <= half; y += 4)
+            for (int x = -half; x <= half; x += 4)
+            {
+                var p = a.AtBottomLeft(cx + x, cy + y); var q = b.AtBottomLeft(cx + x, cy + y);
+                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 60) changed++;
+                n++;
+            }
+        return (double)changed / n;
+    }
+
     public static Shot Decode(string path)
     {
         Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(path), out var img, out var err), err);

@@ -23,6 +23,13 @@ public sealed class Shot
         return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
     }
 
+    /// <summary>Reads and decodes a saved screenshot.</summary>
+    public static Shot FromFile(string path)
+    {
+        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(path), out var img, out var err), err);
+        return new Shot { Width = img.Width, Height = img.Height, Rgba = img.RgbaTopDown, Path = path };
+    }
+
     /// <summary>Average colour of a square around a bottom-left point.</summary>
     public (float r, float g, float b) Average(float x, float y, int radius = 3)
     {
@@ -71,9 +78,7 @@ public static class RenderHarness
             beforeShot?.Invoke(host);
             string path = System.IO.Path.Combine(OutDir, name + ".png");
             Assert.True(window.SaveScreenshot(path), "screenshot was not written");
-            var bytes = File.ReadAllBytes(path);
-            Assert.True(ImageCodec.TryDecode(bytes, out var img, out var err), err);
-            var shot = new Shot { Width = img.Width, Height = img.Height, Rgba = img.RgbaTopDown, Path = path };
+            var shot = Shot.FromFile(path);
             check?.Invoke(shot);
             return shot;
         }

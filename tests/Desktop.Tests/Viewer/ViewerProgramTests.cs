@@ -30,6 +30,20 @@ public class ViewerProgramTests
         return sum / (3.0 * n);
     }
 
+    /// <summary>Share of the pixels of the 3D part of the screen that differ clearly between two pictures.</summary>
+    private static double ChangedShare(byte[] a, byte[] b, int width = 1280)
+    {
+        int changed = 0, n = 0;
+        for (int y = 80; y < 500; y += 2)
+            for (int x = 390; x < 1040; x += 2)
+            {
+                int i = (y * width + x) * 4;
+                if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 30) changed++;
+                n++;
+            }
+        return (double)changed / n;
+    }
+
     [Fact]
     public void ADragOrbits_TheWheelZooms_AndHomeResets()
     {
@@ -56,7 +70,9 @@ public class ViewerProgramTests
         var a = Pixels(Shot("a-start")); var b = Pixels(Shot("b-orbited")); var c = Pixels(Shot("c-zoomed")); var d = Pixels(Shot("d-reset"));
         Assert.True(Difference(a, b) > 8, $"the drag did not turn the camera ({Difference(a, b):F1})");
         Assert.True(Difference(b, c) > 8, $"the wheel did not zoom ({Difference(b, c):F1})");
-        Assert.True(Difference(a, d) < 2.5, $"Home did not bring the start view back ({Difference(a, d):F1})");
+        // the workers walk on between the two pictures: what counts is that the picture is the same but for them
+        // (a turned or zoomed camera changes most of it)
+        Assert.True(ChangedShare(a, d) < 0.15, $"Home did not bring the start view back ({ChangedShare(a, d):P1} of the picture changed)");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Showroom.Engine.Animation;
 using Showroom.Engine.Hosting;
+using Showroom.Engine.Tests.Core;
 using Xunit;
 
 namespace Showroom.Engine.Tests.Animation;
@@ -7,22 +8,10 @@ namespace Showroom.Engine.Tests.Animation;
 /// <summary>The animator: parameters by hash, transitions on conditions, play at a time, restart on re-enable, scene data.</summary>
 public class AnimatorTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("showroom-anim-").FullName;
-    private readonly HeadlessHost _host;
+    private readonly TempAssets _assets = new("scenes");
+    private HeadlessHost _host => _assets.Host;
 
-    public AnimatorTests()
-    {
-        Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
-        File.WriteAllText(Path.Combine(_dir, "build.json"), """{ "format": 1, "scenes": ["Main"] }""");
-        _host = new HeadlessHost(_dir);
-        SceneFileLoader.Install();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _assets.Dispose();
 
     private static AnimatorController Machine(params AnimatorParameter[] ps) => new()
     {
@@ -207,7 +196,7 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void SceneDataDefinesTheMachineAndStateHooksDriveObjects()
     {
-        File.WriteAllText(Path.Combine(_dir, "scenes", "Main.scene.json"), """
+        _assets.Write("scenes/Main.scene.json", """
         { "format": 1, "objects": [
           { "id": "g", "name": "Graphic", "components": [ { "type": "Animator", "controller": {
               "parameters": [ { "name": "visible", "type": "Bool" } ],

@@ -124,4 +124,42 @@ public class SceneFileTests : IDisposable
         Assert.NotNull(up["renamed"]);
         Assert.Empty(report.Problems);
     }
+
+    [Fact]
+    public void UiObjectsAreWrittenInFilesAndTheirCopiesKeepTheirLook()
+    {
+        File.WriteAllText(Path.Combine(_dir, "templates", "card.template.json"), """
+        { "format": 1, "object": { "name": "Card", "rect": { "AnchorMin": [0.5, 0.5], "AnchorMax": [0.5, 0.5], "SizeDelta": [300, 120] },
+          "components": [ { "type": "Image", "Color": [0.1, 0.2, 0.3, 0.9] },
+                          { "type": "VerticalLayoutGroup", "Padding": { "Left": 12, "Top": 8 }, "Spacing": 6, "ChildAlignment": "UpperCenter" } ],
+          "children": [ { "name": "Label", "rect": {}, "components": [
+              { "type": "RichText", "Value": "<b>Hello</b>", "FontSize": 30, "Alignment": "MiddleCenter", "RaycastTarget": false },
+              { "type": "LayoutElement", "PreferredHeight": 40 } ] } ] } }
+        """);
+        WriteScene("""
+        { "format": 1, "objects": [
+            { "name": "Canvas", "rect": {}, "components": [ { "type": "Canvas", "SortingOrder": 7 },
+                { "type": "CanvasScaler", "UiScaleMode": "ScaleWithScreenSize", "ReferenceResolution": [1280, 720] } ],
+              "children": [ { "id": "card", "template": { "asset": "templates/card" } } ] } ] }
+        """);
+        using var cap = Log.Capture();
+        _host.LoadScene("Main");
+        Assert.Empty(cap.Messages(LogLevel.Error));
+
+        var canvas = SceneObject.Find("Canvas")!;
+        Assert.Equal(7, canvas.GetComponent<Ui.Canvas>()!.SortingOrder);
+        Assert.Equal(new System.Numerics.Vector2(1280, 720), canvas.GetComponent<Ui.CanvasScaler>()!.ReferenceResolution);
+        var card = canvas.Transform.Find("Card")!.SceneObject;
+        var copy = EngineObject.Instantiate(card, canvas.Transform);
+        foreach (var c in new[] { card, copy })
+        {
+            Assert.Equal(new System.Numerics.Vector2(300, 120), ((Ui.RectTransform)c.Transform).SizeDelta);
+            Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.9f), c.GetComponent<Ui.Image>()!.Color);
+            var group = c.GetComponent<Ui.VerticalLayoutGroup>()!;
+            Assert.Equal((12, 8, 6f, Ui.TextAnchor.UpperCenter), (group.Padding.Left, group.Padding.Top, group.Spacing, group.ChildAlignment));
+            var label = c.Transform.Find("Label")!.SceneObject.GetComponent<Ui.RichText>()!;
+            Assert.Equal(("<b>Hello</b>", "Hello", 30f, false), (label.Value, label.PlainValue, label.FontSize, label.RaycastTarget));
+        }
+        Assert.NotSame(card.GetComponent<Ui.VerticalLayoutGroup>()!.Padding, copy.GetComponent<Ui.VerticalLayoutGroup>()!.Padding);
+    }
 }

@@ -9,7 +9,8 @@ using Tavrin.SingletonControllerPackage;
 /// First receiver of the AR input: every pass it keeps the placement cursor on the plane under the
 /// placement point and turns it to the surface; a tap asks the model spawner to place the prepared
 /// module, and a <see cref="SpawnData"/> record tells the later receivers that this press placed one.
-/// Off from the first placement until all modules are reset.
+/// Off from the first placement until a next module is prepared (the add popup) or all modules are
+/// reset; a placement of that module switches it off again.
 /// </summary>
 public class ArSpawnerHandler : IInputReceiver, IPostUpdate, IInputOnDestroy
 {
@@ -26,6 +27,7 @@ public class ArSpawnerHandler : IInputReceiver, IPostUpdate, IInputOnDestroy
     public bool Enabled { get; set; }
 
     private readonly Action _disableManual, _enableManual;
+    private readonly Action<ArModuleData> _placed;
 
     public ArSpawnerHandler(Camera? cam, GetModuleDataArFramework moduleDataArFramework)
     {
@@ -43,8 +45,12 @@ public class ArSpawnerHandler : IInputReceiver, IPostUpdate, IInputOnDestroy
         Enabled = true;
         _disableManual = DisableManual;
         _enableManual = EnableManual;
+        _placed = _ => DisableManual();
         VisualModelHolder.firstModuleSpawned += _disableManual;
         VisualModelHolder.resetAllModules += _enableManual;
+        // A module prepared after the first placement must be placeable by a tap, like module 0.
+        VisualModelHolder.objectPlacementReady += _enableManual;
+        VisualModelHolder.ModuleSpawned += _placed;
     }
 
     public bool HandleInput(IInputHandler inputHandler, out HandlerOutputData handlerDataList)
@@ -84,6 +90,8 @@ public class ArSpawnerHandler : IInputReceiver, IPostUpdate, IInputOnDestroy
     {
         VisualModelHolder.firstModuleSpawned -= _disableManual;
         VisualModelHolder.resetAllModules -= _enableManual;
+        VisualModelHolder.objectPlacementReady -= _enableManual;
+        VisualModelHolder.ModuleSpawned -= _placed;
     }
 
     public void EnableManual() => Enabled = true;

@@ -35,7 +35,9 @@ public class PlayerAnchorSpawner : Behaviour
     [NotSerialized] public int baseColorHas;
     [NotSerialized] public bool initialized;
 
-    private Action? _resetAllModules, _firstModuleSpawned;
+    private Action? _resetAllModules, _firstModuleSpawned, _nextPrepared;
+    private Action<ArModuleData>? _modulePlaced;
+    private bool _placedOnce;
 
     protected override void OnCreate() => Init();
 
@@ -45,6 +47,8 @@ public class PlayerAnchorSpawner : Behaviour
     {
         if (_resetAllModules is not null) VisualModelHolder.resetAllModules -= _resetAllModules;
         if (_firstModuleSpawned is not null) VisualModelHolder.firstModuleSpawned -= _firstModuleSpawned;
+        if (_nextPrepared is not null) VisualModelHolder.objectPlacementReady -= _nextPrepared;
+        if (_modulePlaced is not null) VisualModelHolder.ModuleSpawned -= _modulePlaced;
     }
 
     private void Init()
@@ -71,6 +75,10 @@ public class PlayerAnchorSpawner : Behaviour
         _firstModuleSpawned ??= FirstModuleSpawned;
         VisualModelHolder.resetAllModules += _resetAllModules;
         VisualModelHolder.firstModuleSpawned += _firstModuleSpawned;
+        _nextPrepared ??= NextModulePrepared;
+        _modulePlaced ??= ModulePlaced;
+        VisualModelHolder.objectPlacementReady += _nextPrepared;
+        VisualModelHolder.ModuleSpawned += _modulePlaced;
         initialized = true;
     }
 
@@ -149,4 +157,22 @@ public class PlayerAnchorSpawner : Behaviour
 
     public void ResetAllModules() => ChangeVisualTo(AnchorSpawnerVisualType.Object);
     public void FirstModuleSpawned() => ChangeVisualTo(AnchorSpawnerVisualType.None);
+
+    /// <summary>Every placement hides the cursor graphic (the first one through <see cref="FirstModuleSpawned"/>).</summary>
+    private void ModulePlaced(ArModuleData _)
+    {
+        _placedOnce = true;
+        if (anchorSpawnerType != AnchorSpawnerVisualType.None) ChangeVisualTo(AnchorSpawnerVisualType.None);
+    }
+
+    /// <summary>
+    /// A module was prepared after a placement (the add popup): the cursor graphic shows again where the
+    /// next tap will put it. Only the graphic: the object part is what just prepared the module.
+    /// </summary>
+    private void NextModulePrepared()
+    {
+        if (!_placedOnce || anchorSpawnerType != AnchorSpawnerVisualType.None) return;
+        if (EngineObject.IsAlive(visualObjectSpawnerInterface)) visualObjectSpawnerInterface!.Show();
+        anchorSpawnerType = AnchorSpawnerVisualType.Object;
+    }
 }
