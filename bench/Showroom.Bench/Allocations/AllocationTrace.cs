@@ -16,7 +16,7 @@ namespace Showroom.Bench.Allocations;
 /// few allocations of a steady frame report nearly every one), counts the bytes of every frame, and
 /// prints the allocations made between the start and the end of the measured frames, biggest first.
 /// <para>
-/// Run: <c>dotnet run -c Release --project bench/Showroom.Bench -- allocations running|stopped|viewer [--window] [--frames N] [--warm-up SECONDS] [--depth N]</c>
+/// Run: <c>dotnet run -c Release --project bench/Showroom.Bench -- allocations running|stopped|viewer [--window [--no-particles]] [--frames N] [--warm-up SECONDS] [--depth N]</c>
 /// (<c>--window</c> under a display, e.g. <c>xvfb-run -a -s "-screen 0 1920x1200x24"</c>).
 /// </para>
 /// </summary>
@@ -29,7 +29,7 @@ internal static class AllocationTrace
     private sealed class Options
     {
         public string State = "running";
-        public bool Window;
+        public bool Window, NoParticles;
         public int Frames = 6000;
         public float WarmUp = MachineScene.WarmUpSeconds;
         public int Depth = 12;
@@ -48,12 +48,13 @@ internal static class AllocationTrace
             {
                 case "running" or "stopped" or "viewer": o.State = args[i]; break;
                 case "--window": o.Window = true; break;
+                case "--no-particles": o.NoParticles = true; break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int f) && f > 0: o.Frames = f; i++; break;
                 case "--warm-up" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float w) && w >= 0: o.WarmUp = w; i++; break;
                 case "--depth" when i + 1 < args.Length && int.TryParse(args[i + 1], out int d) && d > 0: o.Depth = d; i++; break;
                 default:
                     Console.Error.WriteLine($"allocations: unknown or incomplete argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: allocations running|stopped|viewer [--window] [--frames N] [--warm-up SECONDS] [--depth N]");
+                    Console.Error.WriteLine("usage: allocations running|stopped|viewer [--window [--no-particles]] [--frames N] [--warm-up SECONDS] [--depth N]");
                     return 2;
             }
         }
@@ -140,14 +141,14 @@ internal static class AllocationTrace
         else
         {
             bool running = o.State == "running";
-            host = o.Window ? MachineScene.LoadInWindow(out _, running, warmUpSeconds: o.WarmUp) : MachineScene.Load(out _, running: running, warmUpSeconds: o.WarmUp);
+            host = o.Window ? MachineScene.LoadInWindow(out _, running, particles: !o.NoParticles, warmUpSeconds: o.WarmUp) : MachineScene.Load(out _, running: running, warmUpSeconds: o.WarmUp);
         }
         using (host)
         {
             host.Step(120); // past the first second of the measured state
             int allocating = 0;
             long most = 0;
-            var clock = Stopwatch.StartNew();
+            long began = Stopwatch.GetTimestamp();
             GC.KeepAlive(new MeasuredFramesBegin());
             long start = GC.GetTotalAllocatedBytes(precise: true), before = start;
             for (int i = 0; i < o.Frames; i++)
@@ -159,7 +160,7 @@ internal static class AllocationTrace
             }
             long bytes = GC.GetTotalAllocatedBytes(precise: true) - start;
             GC.KeepAlive(new MeasuredFramesEnd());
-            double ms = clock.Elapsed.TotalMilliseconds / o.Frames;
+            double ms = Stopwatch.GetElapsedTime(began).TotalMilliseconds / o.Frames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{o.State}{(o.Window ? " in the window" : " headless")}: {(double)bytes / o.Frames:F2} B per frame over {o.Frames} frames ({allocating} frames allocated, at most {most} B); {ms:F3} ms per frame with the allocation events on"));
         }
