@@ -204,6 +204,43 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Rich_text_styles_belong_to_the_value_that_set_them()
+    {
+        using var f = new UiFixture();
+        var a = UiFactory.CreateText("A", f.Root, "", 20f);
+        var b = UiFactory.CreateText("B", f.Root, "", 20f);
+        foreach (var t in new[] { a, b }) UiFactory.Rect(t.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 40));
+        var ui = UiSystem.Instance!;
+        bool AnyRed(TextGraphic t) => ui.DrawList.Items.Any(i => ReferenceEquals(i.Source, t) && i.Color.R == 1f && i.Color.G == 0f);
+
+        // One text through values with and without markup: each shows its own text and only its own colours.
+        var steps = new (string value, string shown, bool red)[]
+        {
+            ("12 / min", "12 / min", false),
+            ("a <color=#FF0000>red</color> b", "a red b", true),
+            ("3 > 2 & 1", "3 > 2 & 1", false),
+            ("<b>bold</b> <color=#FF0000>open", "bold open", true),
+            ("48 %", "48 %", false),
+            ("x < y", "x < y", false),
+        };
+        foreach (var (value, shown, red) in steps)
+        {
+            a.Value = value;
+            f.Host.Step();
+            Assert.Equal(shown, ui.DrawList.TextOf(a));
+            Assert.Equal(red, AnyRed(a));
+        }
+
+        // A colour left open by one text does not reach the next text that is set.
+        a.Value = "<color=#FF0000>never closed";
+        b.Value = "<b>plain</b> tail";
+        f.Host.Step();
+        Assert.True(AnyRed(a));
+        Assert.Equal("plain tail", ui.DrawList.TextOf(b));
+        Assert.False(AnyRed(b));
+    }
+
+    [Fact]
     public void Layout_and_snapshot_are_rebuilt_only_after_a_change()
     {
         using var f = new UiFixture();
