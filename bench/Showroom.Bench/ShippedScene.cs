@@ -7,12 +7,16 @@ namespace Showroom.Bench;
 public static class ShippedScene
 {
     /// <summary>Loads <paramref name="scene"/> and runs <paramref name="settleFrames"/> frames (start-up, fades and blends done).</summary>
-    public static HeadlessHost Open(string scene, int settleFrames = 300, LogLevel logLevel = LogLevel.Warning)
+    /// <param name="window">Draws the frames in this window (headless without one).</param>
+    /// <param name="beforeLoad">Runs once the host exists, before the scene loads.</param>
+    public static HeadlessHost Open(string scene, int settleFrames = 300, LogLevel logLevel = LogLevel.Warning, BenchWindow? window = null, Action<HeadlessHost>? beforeLoad = null)
     {
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
         SceneFileLoader.Install();
         Log.MinimumLevel = logLevel;
-        var host = new HeadlessHost(AssetPaths.DefaultRoot());
+        var host = new HeadlessHost(AssetPaths.DefaultRoot(), window is null ? null : window.Configure);
+        window?.Open(host);
+        beforeLoad?.Invoke(host);
         host.LoadScene(scene);
         HoldTour();
         host.Step(settleFrames);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Microsoft.Diagnostics.Tracing.Etlx;
 using Microsoft.Diagnostics.Tracing.Parsers.Clr;
+using Showroom.Bench.Ar;
 using Showroom.Bench.Simulation;
 using Showroom.Engine;
 using Showroom.Engine.Hosting;
@@ -16,8 +17,13 @@ namespace Showroom.Bench.Allocations;
 /// few allocations of a steady frame report nearly every one), counts the bytes of every frame, and
 /// prints the allocations made between the start and the end of the measured frames, biggest first.
 /// <para>
-/// Run: <c>dotnet run -c Release --project bench/Showroom.Bench -- allocations running|stopped|viewer [--window [--no-particles]] [--frames N] [--warm-up SECONDS] [--depth N]</c>
-/// (<c>--window</c> under a display, e.g. <c>xvfb-run -a -s "-screen 0 1920x1200x24"</c>).
+/// Run: <c>dotnet run -c Release --project bench/Showroom.Bench -- allocations running|stopped|viewer|ar [--window [--no-particles]] [--frames N] [--warm-up SECONDS] [--depth N]</c>
+/// (<c>--window</c> under a display, e.g. <c>xvfb-run -a -s "-screen 0 1920x1200x24 -noreset"</c>).
+/// </para>
+/// <para>
+/// The states: <c>running</c> and <c>stopped</c>, the 3D scene with the machine at full production for the
+/// warm-up or standing; <c>viewer</c>, the 3D scene's overview at rest; <c>ar</c>, the AR scene with both
+/// modules placed and their machines running for the warm-up, the device at rest.
 /// </para>
 /// </summary>
 internal static class AllocationTrace
@@ -46,7 +52,7 @@ internal static class AllocationTrace
         {
             switch (args[i])
             {
-                case "running" or "stopped" or "viewer": o.State = args[i]; break;
+                case "running" or "stopped" or "viewer" or "ar": o.State = args[i]; break;
                 case "--window": o.Window = true; break;
                 case "--no-particles": o.NoParticles = true; break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int f) && f > 0: o.Frames = f; i++; break;
@@ -54,7 +60,7 @@ internal static class AllocationTrace
                 case "--depth" when i + 1 < args.Length && int.TryParse(args[i + 1], out int d) && d > 0: o.Depth = d; i++; break;
                 default:
                     Console.Error.WriteLine($"allocations: unknown or incomplete argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: allocations running|stopped|viewer [--window [--no-particles]] [--frames N] [--warm-up SECONDS] [--depth N]");
+                    Console.Error.WriteLine("usage: allocations running|stopped|viewer|ar [--window [--no-particles]] [--frames N] [--warm-up SECONDS] [--depth N]");
                     return 2;
             }
         }
@@ -132,16 +138,21 @@ internal static class AllocationTrace
 
     private static int Measure(Options o)
     {
+        BenchWindow? window = o.Window && o.State is "viewer" or "ar" ? new BenchWindow("allocation trace", particles: !o.NoParticles) : null;
         HeadlessHost host;
-        if (o.State == "viewer")
+        switch (o.State)
         {
-            if (o.Window) { Console.Error.WriteLine("allocations: the viewer state runs headless only"); return 2; }
-            host = ShippedScene.Open("3D", logLevel: LogLevel.Error);
-        }
-        else
-        {
-            bool running = o.State == "running";
-            host = o.Window ? MachineScene.LoadInWindow(out _, running, particles: !o.NoParticles, warmUpSeconds: o.WarmUp) : MachineScene.Load(out _, running: running, warmUpSeconds: o.WarmUp);
+            case "viewer":
+                host = ShippedScene.Open("3D", logLevel: LogLevel.Error, window: window);
+                break;
+            case "ar":
+                host = ArScene.PlaceTwoModules(window);
+                RunWarmUp(host, o.WarmUp, window is null ? 1f / 60f : 0.1f);
+                break;
+            default:
+                bool running = o.State == "running";
+                host = !o.Window ? MachineScene.Load(out _, running: running, warmUpSeconds: o.WarmUp) : MachineScene.LoadInWindow(out _, running, particles: !o.NoParticles, warmUpSeconds: o.WarmUp);
+                break;
         }
         using (host)
         {
@@ -165,5 +176,14 @@ internal static class AllocationTrace
                 $"{o.State}{(o.Window ? " in the window" : " headless")}: {(double)bytes / o.Frames:F2} B per frame over {o.Frames} frames ({allocating} frames allocated, at most {most} B); {ms:F3} ms per frame with the allocation events on"));
         }
         return 0;
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> of game time in frames of <paramref name="frame"/> seconds (in the window, longer frames draw fewer pictures).</summary>
+    private static void RunWarmUp(HeadlessHost host, float seconds, float frame)
+    {
+        float was = host.FrameSeconds;
+        host.FrameSeconds = frame;
+        host.RunFor(seconds);
+        host.FrameSeconds = was;
     }
 }

@@ -1,7 +1,3 @@
-using Showroom.Desktop;
-using Showroom.Desktop.Particles;
-using Showroom.Desktop.Rendering;
-using Showroom.Desktop.Ui;
 using Showroom.Engine;
 using Showroom.Engine.Hosting;
 
@@ -44,15 +40,8 @@ internal static class MachineScene
     /// </summary>
     public static HeadlessHost LoadInWindow(out PhysicsShareProbe.Shared probe, bool running = true, bool particles = true, float warmUpSeconds = WarmUpSeconds)
     {
-        var window = new DesktopWindow(new WindowOptions { Width = 1280, Height = 720, VSync = false, Msaa = true, Title = "machine benchmark" });
-        return Load(out probe, o => { o.Headless = false; o.ExtraSystems.Add(window); }, host =>
-        {
-            window.Open();
-            string shaders = Path.Combine(host.Runtime.AssetsRoot, "shaders");
-            SceneRenderer.Attach(window, shaders);
-            if (particles) ParticlePass.Attach(window, shaders);
-            UiPass.Register(window, host.Runtime.AssetsRoot);
-        }, warmUpFrame: 0.1f, running: running, warmUpSeconds: warmUpSeconds);
+        var window = new BenchWindow("machine benchmark", particles);
+        return Load(out probe, window.Configure, window.Open, warmUpFrame: 0.1f, running: running, warmUpSeconds: warmUpSeconds);
     }
 
     /// <summary>Writes the physics share to the benchmark log and ends the run.</summary>
