@@ -10,7 +10,7 @@ public sealed class HelpOverlay : Behaviour
 {
     private static HelpOverlay? s_instance;
 
-    static HelpOverlay() => EngineStatics.RegisterReset(static () => s_instance = null);
+    static HelpOverlay() => EngineStatics.RegisterReset(static () => { s_instance = null; s_debugRows.Clear(); });
 
     /// <summary>The lines shown (the app may replace them before the overlay is first opened).</summary>
     public static string[] Lines { get; set; } =
@@ -29,6 +29,55 @@ public sealed class HelpOverlay : Behaviour
     /// height at the bottom of the panel when the overlay is first shown. The panel grows by the heights.
     /// </summary>
     public static (Action<Transform> Build, float Height)[] Rows { get; set; } = Array.Empty<(Action<Transform>, float)>();
+
+    private static readonly List<(object Owner, Action<Transform> Build, float Height)> s_debugRows = new();
+
+    /// <summary>
+    /// Adds a row to the developer section, which shows under the heading "Developer" below the app's rows,
+    /// only for developers (<see cref="Application.DebugMode"/>, <c>--debug</c>). A scene adds its rows while
+    /// it is loaded and removes them through <see cref="RemoveDebugRows"/> when it goes; an overlay already
+    /// built is built again (at once when it is showing).
+    /// </summary>
+    public static void AddDebugRow(object owner, Action<Transform> build, float height)
+    {
+        s_debugRows.Add((owner, build, height));
+        Rebuild();
+    }
+
+    /// <summary>Removes the developer rows that <paramref name="owner"/> added.</summary>
+    public static void RemoveDebugRows(object owner)
+    {
+        if (s_debugRows.RemoveAll(r => ReferenceEquals(r.Owner, owner)) > 0) Rebuild();
+    }
+
+    /// <summary>Number of developer rows added (shown only with <see cref="Application.DebugMode"/>).</summary>
+    public static int DebugRowCount => s_debugRows.Count;
+
+    private static void Rebuild()
+    {
+        if (s_instance is null || !s_instance) return;
+        bool visible = s_instance.SceneObject.ActiveSelf;
+        var old = s_instance.SceneObject;
+        old.SetActive(false);
+        Destroy(old);
+        s_instance = null;
+        if (visible) SetVisible(true);
+    }
+
+    /// <summary>The app's rows, then (for developers) the developer heading and rows.</summary>
+    private static List<(Action<Transform> Build, float Height)> AllRows()
+    {
+        var rows = new List<(Action<Transform>, float)>(Rows);
+        if (!Application.DebugMode || s_debugRows.Count == 0) return rows;
+        rows.Add((static parent =>
+        {
+            var t = UiFactory.CreateText("Developer", parent, "<b>Developer</b>  <color=#9FB3C8>(--debug)</color>", 22f, TextAnchor.MiddleLeft);
+            UiFactory.Rect(t.SceneObject).Fill();
+            t.Color = new Color(0.93f, 0.94f, 0.96f);
+        }, 30f));
+        foreach (var r in s_debugRows) rows.Add((r.Build, r.Height));
+        return rows;
+    }
 
     /// <summary>Whether the help is showing.</summary>
     public static bool IsVisible => s_instance is not null && s_instance && s_instance.SceneObject.ActiveSelf;
@@ -61,8 +110,9 @@ public sealed class HelpOverlay : Behaviour
         var shade = UiFactory.CreatePanel("Shade", canvas.Transform, new Color(0, 0, 0, 0.55f));
         UiFactory.Rect(shade.SceneObject).Fill();
         var panel = UiFactory.CreatePanel("Panel", canvas.Transform, new Color(0.12f, 0.13f, 0.16f, 0.96f));
+        var rows = AllRows();
         float rowsHeight = 0;
-        foreach (var row in Rows) rowsHeight += row.Height + 8;
+        foreach (var row in rows) rowsHeight += row.Height + 8;
         UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 60 + Lines.Length * 40 + rowsHeight));
         var vl = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
         vl.Padding = new RectOffset(28, 28, 24, 24);
@@ -74,13 +124,13 @@ public sealed class HelpOverlay : Behaviour
         }
         // The app's rows sit at the bottom of the panel in the room kept for them, whatever the lines above take.
         float bottom = 24;
-        for (int i = Rows.Length - 1; i >= 0; i--)
+        for (int i = rows.Count - 1; i >= 0; i--)
         {
             var holder = UiFactory.CreateObject("Row", panel.Transform);
             holder.AddComponent<LayoutElement>().IgnoreLayout = true;
-            UiFactory.Rect(holder).Set(new(0, 0), new(1, 0), new(0.5f, 0), new Vector2(0, bottom), new Vector2(-56, Rows[i].Height));
-            Rows[i].Build(holder.Transform);
-            bottom += Rows[i].Height + 8;
+            UiFactory.Rect(holder).Set(new(0, 0), new(1, 0), new(0.5f, 0), new Vector2(0, bottom), new Vector2(-56, rows[i].Height));
+            rows[i].Build(holder.Transform);
+            bottom += rows[i].Height + 8;
         }
         // A close button in the panel's top-right corner, for mouse and touch users who do not know Esc or F1.
         var close = UiFactory.CreateButton("Close", panel.Transform, "\u00D7  Close", new Color(0.22f, 0.24f, 0.29f, 1f), 20f);
