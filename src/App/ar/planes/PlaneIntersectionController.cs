@@ -112,12 +112,68 @@ public static class PlaneIntersectionController
         Version++;
     }
 
-    /// <summary>A registered room plane changed its pose or outline: its lines are laid again.</summary>
+    /// <summary>
+    /// A registered room plane changed its pose or outline: its lines are laid again. A line that is still
+    /// there keeps its element (moved and cut anew); a pair that now meets gets one, a pair that no longer
+    /// does loses its one.
+    /// </summary>
     public static void RefreshPlane(RoomPlane arPlane, SceneObject? intersectPlaneTemplate)
     {
         if (!arPlane || !spawnedPlanes.ContainsKey(arPlane.SceneObject)) return;
-        RemoveAllIntersectionFromPlane(arPlane.SceneObject);
-        GenerateNewIntersectionPlanes(arPlane, intersectPlaneTemplate);
+        DropDestroyedPlanes();
+        var go = arPlane.SceneObject;
+        var t1 = arPlane.Transform;
+        var bounds1 = arPlane.Bounds;
+        foreach (var kv in spawnedPlanes)
+        {
+            var q = kv.Value;
+            if (ReferenceEquals(q, arPlane)) continue;
+            var existing = ElementOf(go, kv.Key);
+            bool meets = PlaneIntersection(t1, q.Transform, out var linePoint, out var lineVec)
+                         && IsIntersectionInsidePlanes(bounds1, q.Bounds)
+                         && GetIntersectionLength(lineVec, t1.Position - q.Transform.Position, out _);
+            if (!meets)
+            {
+                if (existing) RemovePair(go, kv.Key, existing!);
+                continue;
+            }
+            if (!existing)
+            {
+                if (!intersectPlaneTemplate) continue;
+                existing = EngineObject.Instantiate(intersectPlaneTemplate!, linePoint, QuaternionUtil.LookRotation(lineVec, Vector3.UnitY));
+                var s = existing.Transform.LocalScale;
+                existing.Transform.LocalScale = new Vector3(s.X, s.Y, IntersectionLength);
+                uniqueSpawnedIntersection.Add(existing);
+                AddIntersectionDataToLibrary(go, kv.Key, existing);
+                AddIntersectionDataToLibrary(kv.Key, go, existing);
+            }
+            else existing!.Transform.SetPositionAndRotation(linePoint, QuaternionUtil.LookRotation(lineVec, Vector3.UnitY));
+            var line = existing!.GetComponent<IntersectionLine>();
+            if (line) line!.Fit(bounds1, q.Bounds);
+        }
+        Version++;
+    }
+
+    private static SceneObject? ElementOf(SceneObject a, SceneObject b)
+    {
+        if (!arPlaneIntersectionData.TryGetValue(a, out var list)) return null;
+        foreach (var r in list) if (ReferenceEquals(r.plane, b) && r.IntersectionGo) return r.IntersectionGo;
+        return null;
+    }
+
+    private static void RemovePair(SceneObject a, SceneObject b, SceneObject element)
+    {
+        RemoveRecord(a, element);
+        RemoveRecord(b, element);
+        uniqueSpawnedIntersection.Remove(element);
+        EngineObject.Destroy(element);
+    }
+
+    private static void RemoveRecord(SceneObject plane, SceneObject element)
+    {
+        if (!arPlaneIntersectionData.TryGetValue(plane, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].IntersectionGo, element)) { list.RemoveAt(i); return; }
     }
 
     /// <summary>Activates or deactivates every element, then every registered room plane.</summary>

@@ -20,6 +20,8 @@ public class RoomFitController : Behaviour
     /// <summary>The extra pass that tints a module that does not fit.</summary>
     public Material? warningMaterial;
     public int sortingOrder = 8;
+    /// <summary>The modules to check: the placement's module slots unless set (a benchmark's or a test's own list).</summary>
+    [NotSerialized] public IReadOnlyList<ArModuleData?>? modules;
     /// <summary>World metres per canvas unit of the distance tag's canvas (the tag keeps its size on the screen whatever it is).</summary>
     public float tagScale = 0.01f;
 
@@ -110,9 +112,11 @@ public class RoomFitController : Behaviour
             CollectWalls();
             changed = true;
         }
-        int slots = VisualModelHolder.SlotCount;
+        var list = modules;
+        int slots = list is not null ? list.Count : VisualModelHolder.SlotCount;
         while (_entries.Count < slots) _entries.Add(new Entry());
-        for (int i = 0; i < slots; i++) changed |= _entries[i].Observe(VisualModelHolder.GetSlotData(i));
+        for (int i = 0; i < slots; i++) changed |= _entries[i].Observe(list is not null ? list[i] : VisualModelHolder.GetSlotData(i));
+        for (int i = slots; i < _entries.Count; i++) changed |= _entries[i].Observe(null);
         if (changed) Recheck();
     }
 
