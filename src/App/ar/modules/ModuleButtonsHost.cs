@@ -34,7 +34,8 @@ public class ModuleButtonsHost : Behaviour
         ButtonCanvas = o.AddComponent<Canvas>();
         ButtonCanvas.RenderMode = RenderMode.WorldSpace;
         ButtonCanvas.SortingOrder = -4; // under the screen panels
-        o.AddComponent<GraphicRaycaster>();
+        // Each tag turns to the camera on its own, so it may face away from the canvas it lives on.
+        o.AddComponent<GraphicRaycaster>().IgnoreReversedGraphics = false;
         o.AddComponent<HideOnRoomSelection>();
         _points.Clear();
         SceneObject.GetComponentsInChildren(_points, true);

@@ -251,7 +251,7 @@ public class RoomFitController : Behaviour
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
         canvas.SortingOrder = -3;
-        canvasObj.AddComponent<GraphicRaycaster>();
+        canvasObj.AddComponent<GraphicRaycaster>().IgnoreReversedGraphics = false; // the tag turns to the camera on its own
         var root = UiFactory.CreateObject("Tag", crt);
         UiFactory.Rect(root).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0f), Vector2.Zero, Vector2.Zero);
         var button = root.AddComponent<Button>();
