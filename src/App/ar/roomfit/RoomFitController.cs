@@ -339,7 +339,7 @@ public class RoomFitController : Behaviour
         title.EnableWordWrapping = false;
         title.OverflowMode = TextOverflow.Ellipsis;
         title.RectTransform.Set(new(0, 1), new(1, 1), new(0, 1), new Vector2(16, -12), new Vector2(-32, 26));
-        var legend = UiFactory.CreateText("Legend", panel.Transform, "On the floor: inner line the machine, outer line the free floor it needs", 14f, TextAnchor.UpperLeft);
+        var legend = UiFactory.CreateText("Legend", panel.Transform, "Floor lines: the machine \u00B7 the free floor it needs", 14f, TextAnchor.UpperLeft);
         legend.Color = new Color(0.66f, 0.71f, 0.78f, 1f);
         legend.EnableWordWrapping = false;
         legend.OverflowMode = TextOverflow.Ellipsis;
