@@ -33,10 +33,12 @@ public sealed class HelpOverlay : Behaviour
     private static readonly List<(object Owner, Action<Transform> Build, float Height)> s_debugRows = new();
 
     /// <summary>
-    /// Adds a row to the developer section, which shows under the heading "Developer" below the app's rows,
-    /// only for developers (<see cref="Application.DebugMode"/>, <c>--debug</c>). A scene adds its rows while
-    /// it is loaded and removes them through <see cref="RemoveDebugRows"/> when it goes; an overlay already
-    /// built is built again (at once when it is showing).
+    /// Adds a row to the developer section, a panel of its own at the bottom left of the help (clear of the
+    /// developer overlay along the bottom), shown only for developers (<see cref="Application.DebugMode"/>,
+    /// <c>--debug</c>). A scene adds its rows while it is loaded and removes them through
+    /// <see cref="RemoveDebugRows"/> when it goes; an overlay already built is built again (at once when it
+    /// is showing). Each row is built into a holder of that height, the width of the section
+    /// (<see cref="DebugSectionWidth"/>).
     /// </summary>
     public static void AddDebugRow(object owner, Action<Transform> build, float height)
     {
@@ -53,6 +55,9 @@ public sealed class HelpOverlay : Behaviour
     /// <summary>Number of developer rows added (shown only with <see cref="Application.DebugMode"/>).</summary>
     public static int DebugRowCount => s_debugRows.Count;
 
+    /// <summary>Width of a developer row, in canvas units.</summary>
+    public const float DebugSectionWidth = 240f;
+
     private static void Rebuild()
     {
         if (s_instance is null || !s_instance) return;
@@ -64,19 +69,25 @@ public sealed class HelpOverlay : Behaviour
         if (visible) SetVisible(true);
     }
 
-    /// <summary>The app's rows, then (for developers) the developer heading and rows.</summary>
-    private static List<(Action<Transform> Build, float Height)> AllRows()
+    /// <summary>The developer section: a heading and the rows, beside the controls (they keep their place).</summary>
+    private static void BuildDebugSection(Transform canvas)
     {
-        var rows = new List<(Action<Transform>, float)>(Rows);
-        if (!Application.DebugMode || s_debugRows.Count == 0) return rows;
-        rows.Add((static parent =>
+        if (!Application.DebugMode || s_debugRows.Count == 0) return;
+        float height = 24 + 34;
+        foreach (var r in s_debugRows) height += r.Height + 8;
+        var panel = UiFactory.CreatePanel("Developer", canvas, new Color(0.12f, 0.13f, 0.16f, 0.96f));
+        UiFactory.Rect(panel.SceneObject).Set(new(0, 0), new(0, 0), new(0, 0), new Vector2(12, 40), new Vector2(DebugSectionWidth + 24, height));
+        var title = UiFactory.CreateText("Heading", panel.Transform, "<b>Developer</b>  <color=#9FB3C8>--debug</color>", 20f, TextAnchor.MiddleLeft);
+        title.Color = new Color(0.93f, 0.94f, 0.96f);
+        UiFactory.Rect(title.SceneObject).Set(new(0, 1), new(1, 1), new(0, 1), new Vector2(12, -10), new Vector2(-24, 30));
+        float top = -10 - 34;
+        foreach (var r in s_debugRows)
         {
-            var t = UiFactory.CreateText("Developer", parent, "<b>Developer</b>  <color=#9FB3C8>(--debug)</color>", 22f, TextAnchor.MiddleLeft);
-            UiFactory.Rect(t.SceneObject).Fill();
-            t.Color = new Color(0.93f, 0.94f, 0.96f);
-        }, 30f));
-        foreach (var r in s_debugRows) rows.Add((r.Build, r.Height));
-        return rows;
+            var holder = UiFactory.CreateObject("Row", panel.Transform);
+            UiFactory.Rect(holder).Set(new(0, 1), new(0, 1), new(0, 1), new Vector2(12, top), new Vector2(DebugSectionWidth, r.Height));
+            r.Build(holder.Transform);
+            top -= r.Height + 8;
+        }
     }
 
     /// <summary>Whether the help is showing.</summary>
@@ -110,9 +121,8 @@ public sealed class HelpOverlay : Behaviour
         var shade = UiFactory.CreatePanel("Shade", canvas.Transform, new Color(0, 0, 0, 0.55f));
         UiFactory.Rect(shade.SceneObject).Fill();
         var panel = UiFactory.CreatePanel("Panel", canvas.Transform, new Color(0.12f, 0.13f, 0.16f, 0.96f));
-        var rows = AllRows();
         float rowsHeight = 0;
-        foreach (var row in rows) rowsHeight += row.Height + 8;
+        foreach (var row in Rows) rowsHeight += row.Height + 8;
         UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 60 + Lines.Length * 40 + rowsHeight));
         var vl = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
         vl.Padding = new RectOffset(28, 28, 24, 24);
@@ -124,19 +134,20 @@ public sealed class HelpOverlay : Behaviour
         }
         // The app's rows sit at the bottom of the panel in the room kept for them, whatever the lines above take.
         float bottom = 24;
-        for (int i = rows.Count - 1; i >= 0; i--)
+        for (int i = Rows.Length - 1; i >= 0; i--)
         {
             var holder = UiFactory.CreateObject("Row", panel.Transform);
             holder.AddComponent<LayoutElement>().IgnoreLayout = true;
-            UiFactory.Rect(holder).Set(new(0, 0), new(1, 0), new(0.5f, 0), new Vector2(0, bottom), new Vector2(-56, rows[i].Height));
-            rows[i].Build(holder.Transform);
-            bottom += rows[i].Height + 8;
+            UiFactory.Rect(holder).Set(new(0, 0), new(1, 0), new(0.5f, 0), new Vector2(0, bottom), new Vector2(-56, Rows[i].Height));
+            Rows[i].Build(holder.Transform);
+            bottom += Rows[i].Height + 8;
         }
         // A close button in the panel's top-right corner, for mouse and touch users who do not know Esc or F1.
         var close = UiFactory.CreateButton("Close", panel.Transform, "\u00D7  Close", new Color(0.22f, 0.24f, 0.29f, 1f), 20f);
         close.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         UiFactory.Rect(close.SceneObject).Set(new(1f, 1f), new(1f, 1f), new(1f, 1f), new Vector2(-14f, -14f), new Vector2(118f, 40f));
         close.OnClick.AddListener(static () => SetVisible(false));
+        BuildDebugSection(canvas.Transform);
         return canvas.SceneObject.AddComponent<HelpOverlay>();
     }
 }

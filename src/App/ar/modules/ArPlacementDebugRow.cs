@@ -12,7 +12,7 @@ public sealed class ArPlacementDebugRow : Behaviour
 {
     public ArAnchorLogic? arAnchorLogic;
 
-    public const float Height = 46f;
+    public const float Height = 76f;
     public static readonly string[] Options = { "WorldPosition", "ArAnchor", "Plane" };
 
     private bool _added;
@@ -33,13 +33,15 @@ public sealed class ArPlacementDebugRow : Behaviour
         if (_added) HelpOverlay.RemoveDebugRows(this);
     }
 
+    /// <summary>The label above, the dropdown below, the width of the developer section.</summary>
     private void Build(Transform parent)
     {
-        var label = UiFactory.CreateText("Label", parent, "AR anchor strategy (next placement)", 20f, TextAnchor.MiddleLeft);
+        var label = UiFactory.CreateText("Label", parent, "Anchor strategy (next placement)", 17f, TextAnchor.MiddleLeft);
         label.Color = new Color(0.93f, 0.94f, 0.96f, 1f);
-        label.RectTransform.Set(new(0, 0), new(1, 1), new(0, 0.5f), Vector2.Zero, new Vector2(-260, 0));
+        label.EnableWordWrapping = false;
+        label.RectTransform.Set(new(0, 1), new(1, 1), new(0, 1), Vector2.Zero, new Vector2(0, 28));
         var dropdown = UiFactory.CreateDropdown("Anchor Strategy", parent, Options, new Color(0.22f, 0.24f, 0.29f, 1f), 20f);
-        UiFactory.Rect(dropdown.SceneObject).Set(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), Vector2.Zero, new Vector2(240, Height - 6));
+        UiFactory.Rect(dropdown.SceneObject).Set(new(0, 0), new(1, 0), new(0, 0), Vector2.Zero, new Vector2(0, 42));
         if (dropdown.CaptionText) dropdown.CaptionText!.Color = Color.White;
         var o = dropdown.SceneObject;
         o.SetActive(false);
