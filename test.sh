@@ -19,9 +19,10 @@ for p in tests/Engine.Tests tests/App.Tests tests/Desktop.Tests; do
   echo "test: $p"
   out=$(mktemp)
   if [ "$p" = tests/Desktop.Tests ] && [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-    # Window tests get a virtual screen that exists before the test host starts: a server started from
-    # inside the host (the tests' own fallback) has been seen to crash the GL driver under heavy load.
-    xvfb-run -a -s "-screen 0 1920x1400x24" dotnet test "$p" --no-build --nologo >"$out" 2>&1
+    # Window tests get a virtual screen that exists before the test host starts. -noreset: an X server resets
+    # when its last client leaves and drops connections meanwhile, so a window opened just after another
+    # closed (or after a child process's window) would fail to open and the window library would crash.
+    xvfb-run -a -s "-screen 0 1920x1400x24 -noreset" dotnet test "$p" --no-build --nologo >"$out" 2>&1
   else
     dotnet test "$p" --no-build --nologo >"$out" 2>&1
   fi

@@ -32,7 +32,7 @@ clip_frames=360   # 12 s
 run_app() {
   local args=(--width 1280 --height 720 --record-fps "$fps" --log-level warning "$@")
   if [ -n "${DISPLAY:-}" ]; then dotnet "$app" "${args[@]}"
-  else xvfb-run -a -s "-screen 0 1920x1200x24" dotnet "$app" "${args[@]}"; fi
+  else xvfb-run -a -s "-screen 0 1920x1200x24 -noreset" dotnet "$app" "${args[@]}"; fi
 }
 
 # Writes an input script $1: a screenshot at every frame from $2 for $3 frames into folder $4, then quit.

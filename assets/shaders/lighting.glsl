@@ -6,9 +6,18 @@ uniform vec3 u_lightColor;     // linear colour x intensity (0 when there is no 
 uniform vec3 u_ambientSky;
 uniform vec3 u_ambientGround;
 uniform float u_shadowStrength;
-uniform float u_shadowsOn;     // 1 when the shadow map is valid and this draw receives shadows
-uniform float u_shadowTexel;   // 1 / shadow map size
-uniform sampler2D u_shadowMap;
+// Two shadow maps of the key light: a cached one of the casters that stand still, and a small one fitted
+// around the casters that move, drawn every frame. Each has its own texel size and depth bias (constant,
+// slope) in its depth units.
+uniform float u_shadowsOn;     // 1 when the still casters' map is valid and this draw receives shadows
+uniform float u_shadowTexel;   // 1 / its size
+uniform vec2 u_shadowBias;
+uniform sampler2DShadow u_shadowMap;
+uniform float u_dynShadowsOn;  // 1 when moving casters were drawn into their map this frame
+uniform float u_dynShadowTexel;
+uniform vec2 u_dynShadowBias;
+uniform mat4 u_dynLightViewProj;
+uniform sampler2DShadow u_dynShadowMap;
 uniform vec3 u_fogColor;       // display colour of the backdrop
 uniform vec2 u_fog;            // start and end distance
 uniform float u_exposure;
@@ -23,22 +32,26 @@ vec3 toneMap(vec3 x)
     return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
 }
 
-float shadowFactor(vec4 lightPos, vec3 n)
+// Share of light that reaches a point in one map: four compared lookups 1.5 texels off the point, each
+// already a bilinearly weighted 2 x 2 test, so together a smooth filter about five texels wide (soft
+// edges for a quarter of the lookups a 3 x 3 filter of plain taps takes). 1 outside the map.
+float mapLight(sampler2DShadow map, vec4 lightPos, float texel, float bias)
 {
-    if (u_shadowsOn < 0.5) return 1.0;
     vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float z = p.z - bias;
+    float o = texel * 1.5;
+    return 0.25 * (texture(map, vec3(p.xy + vec2(-o, -o), z)) + texture(map, vec3(p.xy + vec2(o, -o), z))
+                 + texture(map, vec3(p.xy + vec2(-o, o), z)) + texture(map, vec3(p.xy + vec2(o, o), z)));
+}
+
+float shadowFactor(vec4 lightPos, vec3 n, vec3 worldPos)
+{
     float slope = clamp(1.0 - abs(dot(n, -u_lightDir)), 0.0, 1.0);
-    float bias = 0.0008 + 0.0025 * slope;
-    float lit = 0.0;
-    // 3 x 3 taps two texels apart: soft edges at a cost the software rasteriser can carry
-    for (int x = -1; x <= 1; x++)
-        for (int y = -1; y <= 1; y++)
-        {
-            float d = texture(u_shadowMap, p.xy + vec2(x, y) * u_shadowTexel * 2.0).r;
-            lit += (p.z - bias > d) ? 0.0 : 1.0;
-        }
-    lit /= 9.0;
+    float lit = 1.0;
+    if (u_shadowsOn > 0.5) lit = mapLight(u_shadowMap, lightPos, u_shadowTexel, u_shadowBias.x + u_shadowBias.y * slope);
+    if (u_dynShadowsOn > 0.5)
+        lit = min(lit, mapLight(u_dynShadowMap, u_dynLightViewProj * vec4(worldPos, 1.0), u_dynShadowTexel, u_dynShadowBias.x + u_dynShadowBias.y * slope));
     return mix(1.0 - u_shadowStrength, 1.0, lit);
 }
 
@@ -70,7 +83,7 @@ vec3 shade(vec3 albedo, float smoothness, float metallic, vec3 n, vec3 worldPos,
     float shininess = exp2(10.0 * smoothness + 1.0);
     float specular = pow(ndh, shininess) * (shininess + 8.0) / 25.13;
     vec3 diffuse = albedo * (1.0 - metallic);
-    float sh = ndl > 0.0 ? shadowFactor(lightPos, n) : 1.0;
+    float sh = ndl > 0.0 ? shadowFactor(lightPos, n, worldPos) : 1.0;
     vec3 direct = (diffuse + fres * specular) * u_lightColor * ndl * sh;
     vec3 r = reflect(-v, n);
     vec3 envF = f0 + (max(vec3(smoothness), f0) - f0) * pow(1.0 - ndv, 5.0);

@@ -10,7 +10,11 @@ public sealed class WindowOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public string Title { get; set; } = "Showroom - KorvelaDrumDuo";
-    public bool Msaa { get; set; } = true;
+    /// <summary>
+    /// 4x multisampling of the window's own framebuffer (the UI drawn straight into it). Off by default: the
+    /// 3D pass smooths its picture itself, with the method that suits the GL driver.
+    /// </summary>
+    public bool Msaa { get; set; }
     public bool VSync { get; set; } = true;
     public bool Fullscreen { get; set; }
 }
@@ -21,6 +25,9 @@ public sealed class WindowOptions
 /// </summary>
 public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
 {
+    /// <summary>Colour behind everything (what shows where nothing is drawn).</summary>
+    public static readonly Raylib_cs.Color Background = new(40, 44, 52, 255);
+
     private readonly List<IDesktopPass> _passes = new();
     private readonly WindowOptions _options;
     private bool _open;
@@ -81,7 +88,10 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
     {
         var input = Runtime.GetSystem<InputSystem>();
         if (input is not null) input.Backend = this;
+        _timings = new ScreenTimings(Runtime.Scenes);
     }
+
+    private ScreenTimings? _timings;
 
     // ---- input ----
 
@@ -182,7 +192,7 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
     {
         if (!_open) return;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+        Raylib.ClearBackground(Background);
         foreach (var p in _passes)
         {
             try { p.Draw(this); }
@@ -201,6 +211,7 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
             _screenshots.Clear();
         }
         Raylib.EndDrawing();
+        _timings?.FrameShown();
     }
 
     private readonly List<(string path, Action<bool, string>? done)> _screenshots = new();

@@ -2,6 +2,7 @@ using System.CommandLine;
 using Showroom.Desktop;
 using Showroom.Engine;
 using Showroom.Engine.Ar;
+using Showroom.Engine.Rendering;
 
 namespace Showroom;
 
@@ -38,6 +39,10 @@ public static class AppMain
         /// <summary>The script read from <see cref="InputScriptFile"/> (read while the options are checked).</summary>
         public InputScript? InputScript;
         public bool Debug;
+        /// <summary>Picture quality and its overrides; null when the command line did not set them (the settings file may).</summary>
+        public RenderQuality? Quality;
+        public float? RenderScale;
+        public AntiAliasing? AntiAliasing;
         public bool Tour;
         /// <summary>Recording aids (tools/make-media.sh): a fixed clock step, a turntable, no UI.</summary>
         public int? RecordFps;
@@ -67,6 +72,9 @@ public static class AppMain
         AppOption.Flag("--ar-camera-denied", "Simulate a camera permission the user denied.", s => s.ArCameraDenied = true),
         AppOption.Text("--ar-room", "NAME", "Room of the simulated AR device (a name in assets/rooms).", (s, v) => s.ArRoom = v),
         AppOption.Text("--input-script", "FILE", "Play the timed input in FILE (keys, clicks, drags, screenshots; see assets/scripts).", (s, v) => s.InputScriptFile = v),
+        AppOption.Choice("--quality", "LEVEL", "Picture quality: auto (the default: the render scale follows the frame rate), low, medium or high.", new[] { ("auto", RenderQuality.Auto), ("low", RenderQuality.Low), ("medium", RenderQuality.Medium), ("high", RenderQuality.High) }, (s, v) => s.Quality = v),
+        AppOption.Number("--render-scale", "S", "Draw the 3D picture at this fixed fraction of the window's size (0.5 to 1).", RenderProfile.MinScale, RenderProfile.MaxScale, (s, v) => s.RenderScale = v),
+        AppOption.Choice("--aa", "MODE", "Anti-aliasing of the 3D picture: auto (by the GL driver), off, fxaa (edge filter) or msaa (4x multisampling).", new[] { ("auto", AntiAliasing.Auto), ("off", AntiAliasing.Off), ("fxaa", AntiAliasing.Fxaa), ("msaa", AntiAliasing.Msaa) }, (s, v) => s.AntiAliasing = v),
         AppOption.Text("--language", "CODE", "Language of the texts, e.g. en or de (a file in assets/localization); default: the setting \"language\", else English.", (s, v) => s.Language = v),
         AppOption.Flag("--debug", "Developer aids: the overlay with the log's last line shows from the start (F3 toggles it).", s => s.Debug = true),
         AppOption.Flag("--tour", "Start the 3D viewer's kiosk tour at once (it also starts by itself after a while without input).", s => s.Tour = true),

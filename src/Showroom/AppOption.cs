@@ -61,6 +61,21 @@ internal sealed class AppOption
         });
     }
 
+    /// <summary>An option with a number from <paramref name="min"/> to <paramref name="max"/> ("--render-scale 0.75").</summary>
+    public static AppOption Number(string name, string valueName, string description, float min, float max, Action<AppMain.Settings, float> set)
+    {
+        var o = new Option<string>(name) { HelpName = valueName, Description = description };
+        return new AppOption(o, (r, s) =>
+        {
+            string? v = r.GetValue(o);
+            if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return $"{name} needs a number {valueName} after it";
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float n) || !(n >= min && n <= max))
+                return $"{name} needs a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, got '{v}'";
+            set(s, n);
+            return null;
+        });
+    }
+
     /// <summary>An option whose value is one of a few words ("--log-level info|warning|error").</summary>
     public static AppOption Choice<T>(string name, string valueName, string description, (string word, T value)[] choices, Action<AppMain.Settings, T> set)
     {

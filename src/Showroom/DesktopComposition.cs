@@ -3,6 +3,7 @@ using Showroom.Desktop.Media;
 using Showroom.Desktop.Rendering;
 using Showroom.Desktop.Ui;
 using Showroom.Engine;
+using Showroom.Engine.Rendering;
 
 namespace Showroom;
 
@@ -11,7 +12,8 @@ internal static class DesktopComposition
 {
     public static void AttachPasses(DesktopWindow window, EngineRuntime runtime, AppMain.Settings settings)
     {
-        SceneRenderer.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"));
+        var picture = RenderChoice.From(SettingsStore.Current, settings.Quality, settings.RenderScale, settings.AntiAliasing);
+        SceneRenderer.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"), picture.Quality, picture.Scale, picture.AntiAliasing);
         Desktop.Particles.ParticlePass.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"));
         var ui = UiPass.Register(window, runtime.AssetsRoot);
         VideoTextures.Register(window, ui);

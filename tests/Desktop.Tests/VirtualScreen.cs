@@ -35,9 +35,11 @@ public static class VirtualScreen
             if (xvfb is null) return Problem = "no display and no Xvfb on PATH (install the xvfb package)";
             // Xvfb picks a free display itself and writes its number to the given descriptor once it
             // accepts connections. Probing lock files instead races with other test runs starting at the
-            // same moment (one run would take another's socket for its own and lose it mid-run).
+            // same moment (one run would take another's socket for its own and lose it mid-run). -noreset: the
+            // server would otherwise reset whenever its last client leaves and drop connections meanwhile,
+            // so the next window could not open and the window library would crash in its GL set-up.
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1400x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.ErrorDataReceived += static (_, _) => { }; // drain, so a chatty server never blocks on a full pipe
             p.BeginErrorReadLine();

@@ -24,7 +24,7 @@ namespace Showroom.Bench.Media;
 /// gives what decoding and uploading cost: the difference of the "CPU % of a core" columns, and
 /// "CPU ms/video frame" spreads it over the pictures decoded. "Main alloc/frame" is what the main
 /// thread allocates per window frame (the pump, the upload, the UI pass). Needs a display:
-/// <c>xvfb-run -a dotnet run -c Release --project bench/Showroom.Bench -- --filter '*VideoPlaybackBenchmark*'</c>
+/// <c>xvfb-run -a -s "-screen 0 1920x1200x24 -noreset" dotnet run -c Release --project bench/Showroom.Bench -- --filter '*VideoPlaybackBenchmark*'</c>
 /// </summary>
 [Config(typeof(Cfg))]
 public class VideoPlaybackBenchmark

@@ -17,7 +17,7 @@ namespace Showroom.Bench.Simulation;
 /// particles, panels). Frames per second = 1 s / Mean. The physics share of the frames is written to the
 /// log at the end. The two minutes of warm-up run in frames of 0.1 s, so the set-up draws fewer pictures.
 /// Run under a display, in process (the GL context belongs to this process):
-/// <c>xvfb-run -a -s "-screen 0 1920x1200x24" dotnet run -c Release --project bench/Showroom.Bench -- --filter '*MachineWindow*'</c>
+/// <c>xvfb-run -a -s "-screen 0 1920x1200x24 -noreset" dotnet run -c Release --project bench/Showroom.Bench -- --filter '*MachineWindow*'</c>
 /// </summary>
 [Config(typeof(Cfg))]
 [MemoryDiagnoser]

@@ -14,6 +14,9 @@ public static class UsageEvents
     /// <summary>A feature-view button: <c>view_open</c> with <c>view_name</c> = the view ("Main", "Flexibility"...).</summary>
     public static ButtonMetricsEvent OnViewButton(Button button, string view) => OnButton(button, "view_open", "view_name", view);
 
+    /// <summary>The top-bar Media button: <c>media_open</c> with <c>media_place</c> = "gallery".</summary>
+    public static ButtonMetricsEvent OnMediaButton(Button button) => OnButton(button, "media_open", "media_place", "gallery");
+
     /// <summary>
     /// The machine's start/stop control: <c>machine_run</c> with <c>machine_state</c> = "started" or "stopped".
     /// It reports the machine's state changes (call the returned action with the new state), not the clicks,

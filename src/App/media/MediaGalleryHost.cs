@@ -50,6 +50,7 @@ public sealed class MediaGalleryHost : Behaviour
             UiFactory.Rect(MediaButton.SceneObject).Set(new(1, 1), new(1, 1), new(1, 1), new Vector2(-20, -12), new Vector2(150, 48));
         }
         if (MediaButton.Transform.Find("Label")?.SceneObject.GetComponent<RichText>() is { } label) label.Color = DemoCanvas.TextColor;
+        UsageEvents.OnMediaButton(MediaButton); // usage statistics, only sent with the user's consent
         MediaUi.Bind(MediaButton.OnClick, this, nameof(Open));
     }
 

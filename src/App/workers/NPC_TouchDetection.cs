@@ -2,6 +2,7 @@ using System.Numerics;
 using Showroom.Engine;
 using Showroom.Engine.Physics;
 using Showroom.Engine.Rendering;
+using Showroom.Engine.Ui;
 
 /// <summary>
 /// Finds the worker under a tap: a ray from the main camera through the pointer, against the "Workers"
@@ -32,6 +33,7 @@ public class NPC_TouchDetection : Behaviour
     private float _mouseTravel;
     private Vector2 _touchStart;
     private float _touchTravel;
+    private bool _touchOnUi;
 
     protected override void OnStart()
     {
@@ -45,7 +47,8 @@ public class NPC_TouchDetection : Behaviour
     protected override void OnUpdate()
     {
         var mouse = new Vector2(Input.MousePosition.X, Input.MousePosition.Y);
-        if (Input.GetMouseButtonDown(0)) { _mousePressed = true; _mousePressAt = mouse; _mouseTravel = 0f; }
+        // A press that lands on the UI belongs to the UI (a button over a worker must not also make it react).
+        if (Input.GetMouseButtonDown(0)) { _mousePressed = !PointerOnUi(-1); _mousePressAt = mouse; _mouseTravel = 0f; }
         if (_mousePressed) _mouseTravel = MathF.Max(_mouseTravel, Vector2.Distance(mouse, _mousePressAt));
         if (Input.GetMouseButtonUp(0) && _mousePressed)
         {
@@ -56,11 +59,17 @@ public class NPC_TouchDetection : Behaviour
         // touches made from the mouse are the mouse itself, handled above
         if (Input.TouchesFromMouse || Input.TouchCount == 0) return;
         var touch = Input.GetTouch(0);
-        if (touch.Phase == TouchPhase.Began) { _touchStart = touch.Position; _touchTravel = 0f; }
+        if (touch.Phase == TouchPhase.Began) { _touchStart = touch.Position; _touchTravel = 0f; _touchOnUi = PointerOnUi(touch.FingerId); }
         _touchTravel = MathF.Max(_touchTravel, Vector2.Distance(touch.Position, _touchStart));
-        if (touch.Phase != touchPhase) return;
+        if (touch.Phase != touchPhase || _touchOnUi) return;
         if (touchPhase == TouchPhase.Ended && _touchTravel > tapSlop) return;
         if (CastFrom(touch.Position, out var tray)) touchRay = tray;
+    }
+
+    private static bool PointerOnUi(int pointerId)
+    {
+        var es = EventSystem.Current;
+        return es && es!.IsPointerOverUi(pointerId);
     }
 
     private bool CastFrom(Vector2 screen, out Ray ray)

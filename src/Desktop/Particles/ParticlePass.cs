@@ -4,16 +4,18 @@ using Raylib_cs;
 using Showroom.Engine;
 using Showroom.Engine.Particles;
 using Showroom.Engine.Rendering;
+using Showroom.Desktop.Rendering;
 
 namespace Showroom.Desktop.Particles;
 
 /// <summary>
-/// The window's particle pass: after the 3D pass, for every camera view drawn to the screen, the emitters
-/// on layers the camera sees are drawn as camera-facing soft sprites, one instanced draw per emitter,
-/// depth-tested against the scene without writing depth. Sprites are not sorted among themselves (soft,
-/// mostly uniform dust does not need it).
+/// The particle pass: for every camera view drawn to the screen, the emitters on layers the camera sees
+/// are drawn as camera-facing soft sprites, one instanced draw per emitter, depth-tested against the
+/// scene without writing depth. Sprites are not sorted among themselves (soft, mostly uniform dust does
+/// not need it). With the window's 3D pass present it draws inside the 3D picture (at the render scale,
+/// against the picture's depth, smoothed with it); without it, after the 3D pass, into the window.
 /// </summary>
-public sealed unsafe class ParticlePass : IDesktopPass, IDisposable
+public sealed unsafe class ParticlePass : IDesktopPass, IViewPass, IDisposable
 {
     private readonly string _shaderDir;
     private Raylib_cs.Shader _shader;
@@ -31,16 +33,33 @@ public sealed unsafe class ParticlePass : IDesktopPass, IDisposable
 
     public ParticlePass(string shaderDir) { _shaderDir = shaderDir; }
 
-    /// <summary>Adds the pass to a window (call after the window is opened).</summary>
+    private bool _inPicture;
+
+    /// <summary>Adds the pass to a window (call after the window is opened, after the 3D pass).</summary>
     public static ParticlePass Attach(DesktopWindow window, string shaderDir)
     {
         var pass = new ParticlePass(shaderDir);
-        window.AddPass(pass);
+        window.AddPass(pass); // the window also releases it
+        foreach (var p in window.Passes)
+            if (p is SceneRenderer renderer) { renderer.AddViewPass(pass); pass._inPicture = true; break; }
         return pass;
+    }
+
+    public void BeginFrame(DrawList list)
+    {
+        LastDrawCalls = 0;
+        if (list.Particles.Count > 0 && !_loaded) Load();
+    }
+
+    public void DrawInView(DrawList list, CameraView view)
+    {
+        if (!_valid || list.Particles.Count == 0 || view.Target is not null) return;
+        DrawEmitters(list, view);
     }
 
     public void Draw(DesktopWindow window)
     {
+        if (_inPicture) return; // drawn inside the 3D picture
         LastDrawCalls = 0;
         var list = EngineRuntime.Current.GetSystem<RenderSystem>()?.DrawList;
         if (list is null || list.Particles.Count == 0) return;
@@ -52,7 +71,6 @@ public sealed unsafe class ParticlePass : IDesktopPass, IDisposable
 
     private void DrawView(DrawList list, CameraView view)
     {
-        int mask = view.Camera.CullingMask.Value;
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         float sx = Screen.Width > 0 ? rw / (float)Screen.Width : 1, sy = Screen.Height > 0 ? rh / (float)Screen.Height : 1;
         var pr = view.PixelRect;
@@ -62,6 +80,16 @@ public sealed unsafe class ParticlePass : IDesktopPass, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         Rlgl.Viewport((int)MathF.Round(pr.X * sx), (int)MathF.Round(pr.Y * sy), Math.Max(1, (int)MathF.Round(pr.Width * sx)), Math.Max(1, (int)MathF.Round(pr.Height * sy)));
+        DrawEmitters(list, view);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, rw, rh);
+    }
+
+    /// <summary>The emitters with the view's matrices and viewport already in place.</summary>
+    private void DrawEmitters(DrawList list, CameraView view)
+    {
+        int mask = view.Camera.CullingMask.Value;
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -95,8 +123,6 @@ public sealed unsafe class ParticlePass : IDesktopPass, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, rw, rh);
     }
 
     private void Load()

@@ -22,7 +22,8 @@ internal sealed unsafe class GpuProgram
     public int ViewStamp = -1;
     public readonly List<(int id, int loc, ShaderPropertyType type)> Props = new();
     public int LocViewProj, LocLightVP, LocCamPos, LocLightDir, LocLightColor, LocSky, LocGround, LocShadowStrength,
-        LocShadowsOn, LocShadowTexel, LocFogColor, LocFog, LocExposure;
+        LocShadowsOn, LocShadowTexel, LocFogColor, LocFog, LocExposure,
+        LocShadowBias, LocDynShadowsOn, LocDynShadowTexel, LocDynShadowBias, LocDynLightVP;
 }
 
 /// <summary>
@@ -44,6 +45,11 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<ETexture> _deadTextures = new();
 
     public GpuResources(string shaderDir) { _shaderDir = shaderDir; }
+
+    public string ShaderDir => _shaderDir;
+
+    /// <summary>A shader file with its includes expanded (post-process passes, benchmarks); null when missing.</summary>
+    public string? ReadShader(string file, bool instanced = false) => ReadSource(file, instanced);
 
     public int MeshUploads { get; private set; }
 
@@ -126,8 +132,10 @@ internal sealed unsafe class GpuResources : IDisposable
             var img = new Image { Data = p, Width = t2.Width, Height = t2.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             g.Tex = Raylib.LoadTextureFromImage(img);
         }
-        if (tex.FilterMode != FilterMode.Point) Raylib.GenTextureMipmaps(ref g.Tex);
-        Raylib.SetTextureFilter(g.Tex, tex.FilterMode switch { FilterMode.Point => TextureFilter.Point, FilterMode.Bilinear => TextureFilter.Trilinear, _ => TextureFilter.Anisotropic8X });
+        // A single texel (the white default, plain colours) looks the same unfiltered, and costs a software rasteriser far less.
+        bool single = t2.Width * t2.Height == 1;
+        if (tex.FilterMode != FilterMode.Point && !single) Raylib.GenTextureMipmaps(ref g.Tex);
+        Raylib.SetTextureFilter(g.Tex, single ? TextureFilter.Point : tex.FilterMode switch { FilterMode.Point => TextureFilter.Point, FilterMode.Bilinear => TextureFilter.Trilinear, _ => TextureFilter.Anisotropic8X });
         Raylib.SetTextureWrap(g.Tex, tex.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         _textures[tex] = g;
         return g.Tex;
@@ -191,6 +199,7 @@ internal sealed unsafe class GpuResources : IDisposable
         sh.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
         sh.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(sh, "_BaseMap");
         sh.Locs[(int)ShaderLocationIndex.MapAlbedo + 1] = Raylib.GetShaderLocation(sh, "u_shadowMap");
+        sh.Locs[(int)ShaderLocationIndex.MapAlbedo + 2] = Raylib.GetShaderLocation(sh, "u_dynShadowMap");
         prog.LocViewProj = Raylib.GetShaderLocation(sh, "u_viewProj");
         prog.LocLightVP = Raylib.GetShaderLocation(sh, "u_lightViewProj");
         prog.LocCamPos = Raylib.GetShaderLocation(sh, "u_cameraPos");
@@ -204,6 +213,11 @@ internal sealed unsafe class GpuResources : IDisposable
         prog.LocFogColor = Raylib.GetShaderLocation(sh, "u_fogColor");
         prog.LocFog = Raylib.GetShaderLocation(sh, "u_fog");
         prog.LocExposure = Raylib.GetShaderLocation(sh, "u_exposure");
+        prog.LocShadowBias = Raylib.GetShaderLocation(sh, "u_shadowBias");
+        prog.LocDynShadowsOn = Raylib.GetShaderLocation(sh, "u_dynShadowsOn");
+        prog.LocDynShadowTexel = Raylib.GetShaderLocation(sh, "u_dynShadowTexel");
+        prog.LocDynShadowBias = Raylib.GetShaderLocation(sh, "u_dynShadowBias");
+        prog.LocDynLightVP = Raylib.GetShaderLocation(sh, "u_dynLightViewProj");
         if (shader is not null)
             foreach (var p in shader.Properties)
             {

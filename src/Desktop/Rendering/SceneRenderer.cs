@@ -3,27 +3,47 @@ using Raylib_cs;
 using Showroom.Engine;
 using Showroom.Engine.Rendering;
 using EColor = Showroom.Engine.Color;
+using Texture2D = Raylib_cs.Texture2D;
 using RColor = Raylib_cs.Color;
 
 namespace Showroom.Desktop.Rendering;
 
 /// <summary>
 /// The window's 3D pass: it draws the engine's draw list with raylib. Per frame: the key light's shadow
-/// map, then for each camera (by depth) its clear or studio backdrop, the opaque batches (instanced where
-/// several identical draws follow each other), the transparent ones back to front without depth writes,
-/// and lines. The engine's matrices are left-handed and already map to GL clip space; the only
-/// convention change is the face winding (our front faces are clockwise on screen).
+/// maps (the still casters' map only when it changed, the moving casters' map when there are any), then
+/// every camera (by depth) into the 3D picture: its clear or studio backdrop, the opaque batches
+/// (instanced where several identical draws follow each other), the transparent ones back to front
+/// without depth writes, and lines. The picture is drawn at the render scale into an off-screen target
+/// (multisampled when the profile asks for it), run through the post-processes (the edge filter, and
+/// any added later) and drawn up to the window with an edge-keeping filter; the UI passes draw on top at
+/// full size. At full scale with nothing to post-process, the views draw straight into the window.
+/// The engine's matrices are left-handed and already map to GL clip space; the only convention change
+/// is the face winding (our front faces are clockwise on screen).
 /// </summary>
 public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
 {
     private readonly GpuResources _gpu;
-    private ShadowMap? _shadow;
-    private readonly int _shadowSize;
+    private readonly ShadowPass _shadows;
+    private readonly SceneTarget _target = new();
+    private RenderTexture2D _ping;
+    private readonly List<IPostProcess> _post = new();
+    private readonly EdgeFilterPass _edgeFilter;
+    private readonly Raylib_cs.Shader _upscale;
+    private readonly int _locSourceSize, _locSharpen;
+    private readonly Func<List<DrawItem>, List<DrawBatch>, Matrix4x4, int> _drawCasters;
+    private RenderScaleController? _auto;
     private Matrix4x4[] _instances = new Matrix4x4[256];
-    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
-    private bool _shadowsThisFrame;
+    private bool _staticShadows, _dynamicShadows;
     private int _viewStamp;
     private int _frame;
+    private long _lastFrameStamp;
+    // the last frames' lengths, for the summary at the end (what benchmarks read)
+    private readonly float[] _recent = new float[300];
+    private readonly double[] _recentCpu = new double[300]; // the process's CPU seconds at each of those frames
+    private int _recentCount, _recentNext;
+    private bool _targetUsed;
+    private Texture2D _picture;
+
     private int _sweepAfterSwitch = -1;
     private readonly SceneManagerState? _scenes;
     private readonly Action<Scene> _onUnloaded;
@@ -33,29 +53,129 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     /// <summary>GPU copies not drawn for this many frames are released (uploaded again when drawn).</summary>
     public const int IdleFrames = 1200;
 
-    public int Order => 0;
 
     /// <summary>GPU copies of meshes and textures held now (leak checks and the developer overlay).</summary>
     public int HeldMeshes => _gpu.HeldMeshes;
     public int HeldTextures => _gpu.HeldTextures;
 
-    /// <summary>Draw calls issued in the last frame (shadow pass included).</summary>
+
+    public int Order => 0;
+
+    /// <summary>Draw calls issued in the last frame (shadow passes and post-processing included).</summary>
     public int LastDrawCalls { get; private set; }
 
-    public SceneRenderer(string shaderDir, int shadowMapSize = 2048)
+    /// <summary>What the GL driver reports (read when the pass was made).</summary>
+    public GlDriver Driver { get; }
+
+    /// <summary>The resolved quality: render scale, anti-aliasing, shadow map sizes.</summary>
+    public RenderProfile Profile { get; private set; }
+
+    /// <summary>Figures of the last frame, for the developer overlay and the benchmarks.</summary>
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>The render scale of the next frame (fixed, or where the automatic mode stands).</summary>
+    public float RenderScale => _auto is not null ? _auto.Scale : Profile.Scale;
+
+    /// <summary>
+    /// The 3D picture of the last frame at the render scale, before it was drawn up to the window (after the
+    /// post-processes, except the last one when that drew straight into the window); id 0 when the views
+    /// drew straight into the window.
+    /// </summary>
+    public Texture2D Picture => _picture;
+
+    /// <summary>Makes the pass (the window must be open: it reads the GL driver).</summary>
+    public SceneRenderer(string shaderDir, RenderQuality quality = RenderQuality.Auto, float? scale = null, AntiAliasing antiAliasing = AntiAliasing.Auto)
     {
         _gpu = new GpuResources(shaderDir);
-        _shadowSize = shadowMapSize;
+        Driver = GlDriver.Detect();
+        Profile = RenderProfile.For(quality, scale, antiAliasing, Driver.IsSoftware);
+        _shadows = new ShadowPass(Profile.StaticShadowMapSize, Profile.DynamicShadowMapSize);
+        _drawCasters = DrawCasters;
+        _edgeFilter = new EdgeFilterPass(_gpu);
+        AddPostProcess(_edgeFilter);
+        if (FullScreenPass.Load(_gpu, "upscale") is { } up)
+        {
+            _upscale = up;
+            _locSourceSize = Raylib.GetShaderLocation(up, "u_sourceSize");
+            _locSharpen = Raylib.GetShaderLocation(up, "u_sharpness");
+        }
+        ApplyProfile();
         _onUnloaded = _ => _sweepAfterSwitch = _frame + SwitchSettleFrames;
         _scenes = EngineRuntime.TryCurrent?.Scenes;
         if (_scenes is not null) _scenes.SceneUnloaded += _onUnloaded;
+        DeveloperOverlay.AddLine("render.frame", FrameLine);
+        DeveloperOverlay.AddLine("render.calls", CallsLine);
     }
 
+    // Developer overlay (F3): asked for only while it shows.
+    private string FrameLine()
+    {
+        var st = Stats;
+        float ms = st.MedianFrameSeconds * 1000f;
+        return $"frame {ms:0.0} ms ({(ms > 0 ? 1000f / ms : 0):0} fps)  render scale {st.RenderScale:0.00}{(st.AutoScale ? " auto" : "")} ({st.TargetWidth}x{st.TargetHeight})  {st.AntiAliasing.ToString().ToLowerInvariant()}  {st.Quality.ToString().ToLowerInvariant()}";
+    }
+
+    private string CallsLine()
+    {
+        var st = Stats;
+        return $"draw calls {st.DrawCalls}  shadow maps drawn: still {st.StaticShadowRenders}, moving {st.DynamicShadowRenders}  {(st.SoftwareGl ? "software GL" : "GPU")}";
+    }
+
+    /// <summary>The still casters' light view and depth bias of the last frame (for side-by-side benchmarks).</summary>
+    internal Matrix4x4 StaticShadowViewProj => _shadows.StaticViewProj;
+    internal Vector2 StaticShadowBias => _shadows.StaticBias;
+    internal GpuResources Resources => _gpu;
+
+    /// <summary>Changes the quality while running (the next frame uses it).</summary>
+    public void SetQuality(RenderQuality quality, float? scale = null, AntiAliasing antiAliasing = AntiAliasing.Auto)
+    {
+        Profile = RenderProfile.For(quality, scale, antiAliasing, Driver.IsSoftware);
+        ApplyProfile();
+    }
+
+    private void ApplyProfile()
+    {
+        var p = Profile;
+        _auto = p.AutoScale ? new RenderScaleController(p.Scale) : null;
+        _edgeFilter.Enabled = p.AntiAliasing == AntiAliasing.Fxaa;
+        _shadows.Resize(p.StaticShadowMapSize, p.DynamicShadowMapSize);
+        Stats.Quality = p.Quality; Stats.AutoScale = p.AutoScale; Stats.AntiAliasing = p.AntiAliasing;
+        Stats.GlRenderer = Driver.Renderer; Stats.SoftwareGl = Driver.IsSoftware;
+        Log.Info($"Rendering: quality {p.Quality.ToString().ToLowerInvariant()}: render scale {(p.AutoScale ? $"automatic from {p.Scale:0.00}" : p.Scale.ToString("0.00"))}, anti-aliasing {p.AntiAliasing.ToString().ToLowerInvariant()}, shadow maps {p.StaticShadowMapSize}/{p.DynamicShadowMapSize} on {Driver}");
+    }
+
+    /// <summary>Adds a post-process (kept in order); it runs from the next frame.</summary>
+    public void AddPostProcess(IPostProcess pass)
+    {
+        if (_post.Contains(pass)) return;
+        int at = _post.Count;
+        while (at > 0 && _post[at - 1].Order > pass.Order) at--;
+        _post.Insert(at, pass);
+    }
+
+    private readonly List<IViewPass> _viewPasses = new();
+
+    /// <summary>Adds something drawn into the 3D picture for every view (particles), in order.</summary>
+    public void AddViewPass(IViewPass pass)
+    {
+        if (_viewPasses.Contains(pass)) return;
+        int at = _viewPasses.Count;
+        while (at > 0 && _viewPasses[at - 1].Order > pass.Order) at--;
+        _viewPasses.Insert(at, pass);
+    }
+
+    public bool RemoveViewPass(IViewPass pass) => _viewPasses.Remove(pass);
+
+    /// <summary>Removes a post-process; its GPU resources stay with the caller.</summary>
+    public bool RemovePostProcess(IPostProcess pass) => _post.Remove(pass);
+
+    public IReadOnlyList<IPostProcess> PostProcesses => _post;
+
     /// <summary>Adds the 3D pass to a window, with the shaders from the runtime's assets folder. Call after the window is opened.</summary>
-    public static SceneRenderer Attach(DesktopWindow window, string? shaderDir = null)
+    public static SceneRenderer Attach(DesktopWindow window, string? shaderDir = null, RenderQuality quality = RenderQuality.Auto, float? scale = null, AntiAliasing antiAliasing = AntiAliasing.Auto)
     {
         shaderDir ??= Path.Combine(EngineRuntime.Current.AssetsRoot, "shaders");
-        var r = new SceneRenderer(shaderDir);
+        var r = new SceneRenderer(shaderDir, quality, scale, antiAliasing);
         window.AddPass(r);
         var sys = EngineRuntime.Current.GetSystem<RenderSystem>();
         if (sys is not null && sys.Backend is NullRenderBackend) sys.Backend = null; // the pass consumes the list
@@ -82,73 +202,175 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
             _sweepAfterSwitch = -1;
         }
         else if ((_frame & 127) == 0) _gpu.Sweep(IdleFrames);
+        MeasureFrame();
         Rlgl.DrawRenderBatchActive();
-        _shadowsThisFrame = false;
-        if (list.KeyLight.Present && list.KeyLight.Shadows != LightShadows.None && list.ShadowCasters.Count > 0)
-            calls += DrawShadowMap(list);
-        foreach (var view in list.Views) calls += DrawView(list, view);
+
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        float scale = RenderScale;
+        int tw = Math.Max(1, (int)MathF.Round(rw * scale)), th = Math.Max(1, (int)MathF.Round(rh * scale));
+        if (tw >= rw - 1 && th >= rh - 1) { tw = rw; th = rh; scale = 1f; }
+        bool msaa = Profile.AntiAliasing == AntiAliasing.Msaa;
+        int posts = 0;
+        foreach (var p in _post) if (p.Enabled) posts++;
+        bool direct = scale >= 1f && posts == 0 && !msaa;
+
+        calls += _shadows.Draw(list, _drawCasters);
+        _staticShadows = _shadows.StaticOn;
+        _dynamicShadows = _shadows.DynamicOn;
+
+        _targetUsed = false;
+        _picture = default;
+        if (!direct && !_target.Ensure(tw, th, msaa) && !_edgeFilter.Enabled)
+        {
+            // no multisampling from this driver: the edge filter smooths the picture instead, from the next frame
+            _edgeFilter.Enabled = true;
+            Stats.AntiAliasing = AntiAliasing.Fxaa;
+        }
+        foreach (var vp in _viewPasses) vp.BeginFrame(list);
+        foreach (var view in list.Views) calls += DrawView(list, view, direct);
+        if (!direct) calls += Finish(scale, posts);
+
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthTest(); // the 2D passes after this one draw without it
         LastDrawCalls = calls;
+        var st = Stats;
+        st.DrawCalls = calls;
+        st.RenderScale = scale;
+        st.TargetWidth = direct ? rw : _target.Width; st.TargetHeight = direct ? rh : _target.Height;
+        st.StaticShadowRenders = _shadows.StaticRenders;
+        st.DynamicShadowRenders = _shadows.DynamicRenders;
+        st.Frames++;
+    }
+
+    /// <summary>Frame time from one drawing to the next: the automatic scale's input and the overlay's figure.</summary>
+    private void MeasureFrame()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastFrameStamp != 0)
+        {
+            float seconds = (float)((now - _lastFrameStamp) / (double)System.Diagnostics.Stopwatch.Frequency);
+            Stats.FrameSeconds = seconds;
+            _recent[_recentNext] = seconds;
+            _recentCpu[_recentNext] = Environment.CpuUsage.TotalTime.TotalSeconds;
+            _recentNext = (_recentNext + 1) % _recent.Length;
+            if (_recentCount < _recent.Length) _recentCount++;
+            if (_auto is not null)
+            {
+                float before = _auto.Scale;
+                if (_auto.Update(seconds))
+                    Log.Info($"Rendering: render scale {before:0.00} -> {_auto.Scale:0.00} (frames took {_auto.MedianFrameSeconds * 1000f:0.0} ms)");
+                Stats.MedianFrameSeconds = _auto.MedianFrameSeconds;
+            }
+            else Stats.MedianFrameSeconds = seconds;
+        }
+        _lastFrameStamp = now;
+    }
+
+    /// <summary>After the views: resolve, post-process at the render scale, draw up to the window.</summary>
+    private int Finish(float scale, int posts)
+    {
+        if (!_targetUsed) ClearTarget(); // no view drew: show the window colour, not an old picture
+        int calls = 0;
+        bool fullScale = scale >= 1f;
+        if (_target.Multisampled && posts == 0 && fullScale)
+        {
+            _target.ResolveToWindow();
+            return 1;
+        }
+        _target.Resolve();
+        var source = _target.Picture;
+        int left = posts;
+        foreach (var p in _post)
+        {
+            if (!p.Enabled) continue;
+            left--;
+            _picture = source.Texture;
+            if (left == 0 && fullScale) { calls += p.Apply(source.Texture, PostTarget.Window); return calls; }
+            var dest = PingFor(source);
+            calls += p.Apply(source.Texture, PostTarget.Of(dest));
+            source = dest;
+        }
+        _picture = source.Texture;
+        if (_upscale.Id != 0)
+        {
+            Raylib.SetShaderValue(_upscale, _locSourceSize, new Vector2(source.Texture.Width, source.Texture.Height), ShaderUniformDataType.Vec2);
+            // squeeze the blend by the enlargement: a source texel spans window pixels, the step stays about one
+            float enlarge = Raylib.GetRenderWidth() / (float)Math.Max(1, source.Texture.Width);
+            Raylib.SetShaderValue(_upscale, _locSharpen, fullScale ? 0f : MathF.Max(1f, enlarge * 1.5f), ShaderUniformDataType.Float);
+        }
+        FullScreenPass.Draw(_upscale, source.Texture, PostTarget.Window);
+        return calls + 1;
+    }
+
+    /// <summary>The other texture of the ping-pong pair at the picture's size.</summary>
+    private RenderTexture2D PingFor(RenderTexture2D current)
+    {
+        if (current.Id == _ping.Id && _ping.Id != 0) return _target.Picture;
+        if (_ping.Id == 0 || _ping.Texture.Width != _target.Width || _ping.Texture.Height != _target.Height)
+        {
+            if (_ping.Id != 0) Raylib.UnloadRenderTexture(_ping);
+            _ping = Raylib.LoadRenderTexture(_target.Width, _target.Height);
+            Raylib.SetTextureFilter(_ping.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_ping.Texture, TextureWrap.Clamp);
+        }
+        return _ping;
+    }
+
+    private void ClearTarget()
+    {
+        Raylib.BeginTextureMode(_target.DrawTarget);
+        Raylib.ClearBackground(DesktopWindow.Background);
+        Raylib.EndTextureMode();
+        _targetUsed = true;
     }
 
     // ---- shadow pass ----
 
-    private int DrawShadowMap(DrawList list)
+    private int DrawCasters(List<DrawItem> items, List<DrawBatch> batches, Matrix4x4 viewProj)
     {
-        _shadow ??= new ShadowMap(_shadowSize);
-        if (!_shadow.Valid) return 0;
-        var b = list.ShadowCasterBounds;
-        float radius = MathF.Min(b.Extents.Length() * 1.05f + 0.5f, RenderSettings.ShadowDistance);
-        var dir = Vector3.Normalize(list.KeyLight.Direction);
-        var rot = QuaternionUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        var eye = b.Center - dir * radius * 2f;
-        var pose = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye);
-        Matrix4x4.Invert(pose, out var view);
-        var proj = Camera.Ortho(radius, 1f, 0.05f, radius * 4f);
-        _lightViewProj = view * proj;
-
-        Raylib.BeginTextureMode(_shadow.Target);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling(); // thin parts cast from both sides; the slope bias handles acne
-        var vp = Matrix4x4.Transpose(_lightViewProj);
+        var vp = Matrix4x4.Transpose(viewProj);
         int calls = 0;
-        var items = list.ShadowCasters;
-        foreach (var batch in list.ShadowBatches)
+        foreach (var batch in batches)
         {
-            var first = items[batch.Start];
             var prog = _gpu.GetDepthProgram(batch.Count > 1);
             if (!prog.Valid) continue;
             Raylib.SetShaderValueMatrix(prog.Shader, prog.LocViewProj, vp);
             calls += DrawBatch(items, batch, prog);
         }
-        Raylib.EndTextureMode();
-        _shadowsThisFrame = true;
         return calls;
     }
 
     // ---- camera views ----
 
-    private int DrawView(DrawList list, CameraView view)
+    private int DrawView(DrawList list, CameraView view, bool direct)
     {
         _viewStamp++;
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-        bool toTexture = view.Target is not null;
-        RenderTexture2D target = default;
+        bool toTexture = true;
+        RenderTexture2D target;
         float sx = 1, sy = 1;
-        if (toTexture)
+        if (view.Target is not null)
         {
-            target = _gpu.GetTarget(view.Target!);
-            Raylib.BeginTextureMode(target);
-            rw = view.Target!.Width; rh = view.Target.Height;
+            target = _gpu.GetTarget(view.Target);
+            rw = view.Target.Width; rh = view.Target.Height;
+        }
+        else if (!direct)
+        {
+            // the 3D picture at the render scale: the view's rectangle (screen points) scaled onto it
+            if (!_targetUsed) ClearTarget();
+            target = _target.DrawTarget;
+            rw = _target.Width; rh = _target.Height;
+            sx = Screen.Width > 0 ? rw / (float)Screen.Width : 1; sy = Screen.Height > 0 ? rh / (float)Screen.Height : 1;
         }
         else
         {
+            target = default;
+            toTexture = false;
             sx = Screen.Width > 0 ? rw / (float)Screen.Width : 1; sy = Screen.Height > 0 ? rh / (float)Screen.Height : 1;
         }
+        if (toTexture) Raylib.BeginTextureMode(target);
         var pr = view.PixelRect;
         int vx = (int)MathF.Round(pr.X * sx), vy = (int)MathF.Round(pr.Y * sy), vw = Math.Max(1, (int)MathF.Round(pr.Width * sx)), vh = Math.Max(1, (int)MathF.Round(pr.Height * sy));
 
@@ -177,6 +399,13 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         DrawLines(list, view);
+        foreach (var vp in _viewPasses)
+        {
+            try { vp.DrawInView(list, view); }
+            catch (Exception e) { Log.Error($"Rendering: {vp.GetType().Name} failed in a view: {e.Message}"); }
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetCullFace(1);
@@ -227,11 +456,13 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
         if (!prog.Valid) return 0;
         if (prog.ViewStamp != _viewStamp) { ApplyGlobals(prog, list, view); prog.ViewStamp = _viewStamp; }
         ApplyMaterial(prog, mat, first.Block);
-        float shadowsOn = _shadowsThisFrame && first.ReceiveShadows && mat.Shader.Lit ? 1f : 0f;
-        if (prog.LocShadowsOn >= 0) Raylib.SetShaderValue(prog.Shader, prog.LocShadowsOn, shadowsOn, ShaderUniformDataType.Float);
+        bool receives = first.ReceiveShadows && mat.Shader.Lit;
+        if (prog.LocShadowsOn >= 0) Raylib.SetShaderValue(prog.Shader, prog.LocShadowsOn, receives && _staticShadows ? 1f : 0f, ShaderUniformDataType.Float);
+        if (prog.LocDynShadowsOn >= 0) Raylib.SetShaderValue(prog.Shader, prog.LocDynShadowsOn, receives && _dynamicShadows ? 1f : 0f, ShaderUniformDataType.Float);
         var baseTex = first.Block?.GetTexture(Showroom.Engine.Rendering.Shader.BaseMapId) ?? mat.GetTexture(Showroom.Engine.Rendering.Shader.BaseMapId);
         prog.Material.Maps[0].Texture = _gpu.GetTexture(baseTex);
-        prog.Material.Maps[1].Texture = _shadow is not null && _shadow.Valid ? _shadow.Depth : default;
+        prog.Material.Maps[1].Texture = _staticShadows ? _shadows.StaticDepth : default;
+        prog.Material.Maps[2].Texture = _dynamicShadows ? _shadows.DynamicDepth : default;
         if (mat.Shader.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         return DrawBatch(items, batch, prog);
     }
@@ -264,7 +495,8 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     {
         var sh = prog.Shader;
         Raylib.SetShaderValueMatrix(sh, prog.LocViewProj, Matrix4x4.Transpose(view.ViewProjection));
-        if (prog.LocLightVP >= 0) Raylib.SetShaderValueMatrix(sh, prog.LocLightVP, Matrix4x4.Transpose(_lightViewProj));
+        if (prog.LocLightVP >= 0) Raylib.SetShaderValueMatrix(sh, prog.LocLightVP, Matrix4x4.Transpose(_shadows.StaticViewProj));
+        if (prog.LocDynLightVP >= 0) Raylib.SetShaderValueMatrix(sh, prog.LocDynLightVP, Matrix4x4.Transpose(_shadows.DynamicViewProj));
         SetVec3(sh, prog.LocCamPos, view.Position);
         var k = list.KeyLight;
         SetVec3(sh, prog.LocLightDir, k.Present ? Vector3.Normalize(k.Direction) : new Vector3(0, -1, 0));
@@ -272,7 +504,10 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
         SetVec3(sh, prog.LocSky, Linear(list.AmbientSky) * list.AmbientIntensity);
         SetVec3(sh, prog.LocGround, Linear(list.AmbientGround) * list.AmbientIntensity);
         SetFloat(sh, prog.LocShadowStrength, k.ShadowStrength);
-        SetFloat(sh, prog.LocShadowTexel, 1f / _shadowSize);
+        SetFloat(sh, prog.LocShadowTexel, _shadows.StaticTexel);
+        SetFloat(sh, prog.LocDynShadowTexel, _shadows.DynamicTexel);
+        SetVec2(sh, prog.LocShadowBias, _shadows.StaticBias);
+        SetVec2(sh, prog.LocDynShadowBias, _shadows.DynamicBias);
         var fog = view.ClearFlags == CameraClearFlags.Skybox ? RenderSettings.BackdropBottom : view.BackgroundColor;
         SetVec3(sh, prog.LocFogColor, new Vector3(fog.R, fog.G, fog.B));
         if (prog.LocFog >= 0) Raylib.SetShaderValue(sh, prog.LocFog, new Vector2(RenderSettings.FogStart, MathF.Max(RenderSettings.FogStart + 0.01f, RenderSettings.FogEnd)), ShaderUniformDataType.Vec2);
@@ -323,15 +558,45 @@ public sealed unsafe class SceneRenderer : IDesktopPass, IDisposable
     // ---- helpers ----
 
     private static void SetVec3(Raylib_cs.Shader sh, int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3); }
+    private static void SetVec2(Raylib_cs.Shader sh, int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec2); }
     private static void SetFloat(Raylib_cs.Shader sh, int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Float); }
     private static Vector3 Linear(EColor c) => new(MathF.Pow(c.R, 2.2f), MathF.Pow(c.G, 2.2f), MathF.Pow(c.B, 2.2f));
     private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
     private static RColor ToRl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
+    private bool _disposed;
+
+    /// <summary>Frame rate over the last (up to 300) frames: mean, and from the median frame.</summary>
+    private string RecentSummary()
+    {
+        if (_recentCount == 0) return "";
+        double sum = 0;
+        var sorted = new float[_recentCount];
+        for (int i = 0; i < _recentCount; i++) { sum += _recent[i]; sorted[i] = _recent[i]; }
+        Array.Sort(sorted);
+        float median = sorted[_recentCount / 2];
+        // CPU time per frame (all threads, the GL driver's included): a figure a busy machine disturbs far less
+        int newest = (_recentNext + _recent.Length - 1) % _recent.Length, oldest = _recentCount < _recent.Length ? 0 : _recentNext;
+        double cpu = _recentCount > 1 ? (_recentCpu[newest] - _recentCpu[oldest]) / (_recentCount - 1) : 0;
+        return $"; the last {_recentCount} frames: {_recentCount / sum:0.0} frames per second, median frame {median * 1000f:0.00} ms, {cpu * 1000:0.0} ms of CPU per frame";
+    }
+
+    /// <summary>Frees the GPU resources (the window may dispose its passes after their owner did: safe twice).</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (_scenes is not null) _scenes.SceneUnloaded -= _onUnloaded;
-        _shadow?.Dispose(); _shadow = null;
+        if (Stats.Frames > 0)
+            Log.Info($"Rendering: {Stats.Frames} frames drawn; the still casters' shadow map was drawn {Stats.StaticShadowRenders} times, the moving casters' {Stats.DynamicShadowRenders}; last render scale {Stats.RenderScale:0.00}" +
+                RecentSummary());
+        _shadows.Dispose();
+        _target.Dispose();
+        if (_ping.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(_ping);
+        _ping = default;
+        foreach (var p in _post) p.Release();
+        _post.Clear();
+        if (_upscale.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadShader(_upscale);
         _gpu.Dispose();
     }
 }

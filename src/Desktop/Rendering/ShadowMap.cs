@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Showroom.Engine;
 
 namespace Showroom.Desktop.Rendering;
 
@@ -34,9 +35,12 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.DisableFramebuffer();
         if (Valid)
         {
-            // Clamp so lookups outside the map read "lit".
+            // Clamp so lookups outside the map read "lit"; compared lookups with bilinear weights, so each
+            // tap of the lit shaders' filter is already a soft 2 x 2 test.
             Raylib.SetTextureWrap(Depth, TextureWrap.Clamp);
             Raylib.SetTextureFilter(Depth, TextureFilter.Bilinear);
+            Valid = GlNative.EnableDepthCompare(Depth.Id);
+            if (!Valid) Log.Error("Rendering: shadow maps need depth-compared lookups, which this GL driver does not offer; drawing without shadows");
         }
     }
 

@@ -85,6 +85,9 @@ public sealed class ArRoomView : Behaviour
 
     private void Build(SimulatedRoom room)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cache = RoomTextureCache.Shared;
+        int painted = cache.Painted, fromDisk = cache.DiskHits, kept = cache.MemoryHits;
         Clear();
         _built = room;
         _appliedLight = -1f;
@@ -130,6 +133,8 @@ public sealed class ArRoomView : Behaviour
             _materials.Add(mat);
             _renderers.Add(r);
         }
+        Log.Info($"AR room view: room '{room.Name}' built in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms " +
+                 $"(textures: {cache.Painted - painted} painted, {cache.DiskHits - fromDisk} from the cache on disk, {cache.MemoryHits - kept} kept from before)");
     }
 
     private static Texture2D PlainTexture(Color c)

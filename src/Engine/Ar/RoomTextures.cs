@@ -26,10 +26,11 @@ public static class RoomTextures
 
     /// <summary>
     /// The texture of a surface look: the image file when it exists, else a painted one in the colour
-    /// (display colours, so the base colour of the material stays white). Null when the look has no texture
-    /// and no features (a plain painted wall).
+    /// (display colours, so the base colour of the material stays white), painted once and then taken from
+    /// <paramref name="cache"/> (the shared one by default). Null when the look has no texture and no features
+    /// (a plain painted wall).
     /// </summary>
-    public static Texture2D? Create(RoomMaterial look, string? assetsRoot)
+    public static Texture2D? Create(RoomMaterial look, string? assetsRoot, RoomTextureCache? cache = null)
     {
         if (look.Texture is { Length: > 0 } name && assetsRoot is not null)
         {
@@ -44,11 +45,15 @@ public static class RoomTextures
             }
         }
         if (string.IsNullOrEmpty(look.Texture) && look.FeatureDensity <= 0f) return null;
-        var tex = new Texture2D(Size, Size) { Name = "room/" + (Stem(look.Texture) ?? "speckle"), FilterMode = FilterMode.Trilinear };
-        Paint(tex, Stem(look.Texture), look.Color, look.FeatureDensity);
-        tex.Apply();
-        return tex;
+        string? kind = Stem(look.Texture);
+        var c = look.Color;
+        float features = look.FeatureDensity;
+        string key = RoomTextureCache.KeyOf("room-texture", PaintVersion, kind, c.R, c.G, c.B, features, Size);
+        return (cache ?? RoomTextureCache.Shared).Get(key, Size, "room/" + (kind ?? "speckle"), t => Paint(t, kind, c, features));
     }
+
+    /// <summary>Version of the painting below: change it whenever a painted texture would come out differently, so cached copies are painted anew.</summary>
+    public const int PaintVersion = 1;
 
     private static string? Stem(string? name)
     {
@@ -60,7 +65,7 @@ public static class RoomTextures
     private static void Paint(Texture2D tex, string? kind, Color c, float features)
     {
         var px = tex.RawPixels;
-        uint seed = Hash((uint)(kind?.GetHashCode() ?? 7));
+        uint seed = Hash(StableHash(kind));
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
@@ -145,6 +150,15 @@ public static class RoomTextures
         int cell = 48;
         int cx = (int)(u * cell), cy = (int)(v * cell);
         return Rand(seed + 101, cx * 977 + cy) > 1f - amount * 0.5f ? 0.25f : 0f;
+    }
+
+    // The same seed in every run (string hash codes differ from run to run), so a cached texture matches a painted one.
+    private static uint StableHash(string? text)
+    {
+        if (text is null) return 7;
+        uint h = 2166136261;
+        foreach (char ch in text) { h ^= ch; h *= 16777619; }
+        return h;
     }
 
     private static uint Hash(uint x) { x ^= x >> 16; x *= 0x7feb352d; x ^= x >> 15; x *= 0x846ca68b; x ^= x >> 16; return x; }

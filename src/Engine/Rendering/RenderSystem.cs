@@ -42,6 +42,7 @@ public sealed partial class RenderSystem : EngineSystem
     private readonly List<Light> _lights = new();
     private readonly List<Camera> _sortedCameras = new();
     private readonly DrawListBuilder _builder = new();
+    private readonly ShadowCasterTracker _shadowCasters = new();
     internal readonly List<LineItem> GizmoLines = new();
 
     /// <summary>Before the window (1000), after everything that moves objects.</summary>
@@ -103,15 +104,8 @@ public sealed partial class RenderSystem : EngineSystem
         {
             var fi = items[i];
             if (first) { list.SceneBounds = fi.Bounds; first = false; } else { var sb = list.SceneBounds; sb.Encapsulate(fi.Bounds); list.SceneBounds = sb; }
-            if (fi.CastShadows)
-            {
-                if (list.ShadowCasters.Count == 0) list.ShadowCasterBounds = fi.Bounds;
-                else { var cb = list.ShadowCasterBounds; cb.Encapsulate(fi.Bounds); list.ShadowCasterBounds = cb; }
-                var d = fi.Item; d.SortKey = DrawListBuilder.OpaqueKey(d);
-                list.ShadowCasters.Add(d);
-            }
         }
-        DrawListBuilder.SortAndBatch(list.ShadowCasters, list.ShadowBatches);
+        _shadowCasters.Classify(list, items);
 
         _sortedCameras.Clear();
         for (int i = 0; i < Cameras.Count; i++)

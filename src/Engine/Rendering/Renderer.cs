@@ -15,6 +15,8 @@ public abstract class Renderer : Behaviour
     private bool[] _owned = Array.Empty<bool>();
     private PropertyBlock? _block;
     internal int registryIndex = -1;
+    /// <summary>What the shadow pass remembers of this renderer between frames (moving or still).</summary>
+    internal ShadowCasterState shadowCaster;
 
     /// <summary>Whether this renderer is drawn into the shadow map.</summary>
     public bool CastShadows = true;

@@ -157,6 +157,12 @@ public sealed class Shader : EngineObject
             ("_BaseColor", ShaderPropertyType.Color, new Vector4(1, 0.75f, 0.2f, 1f)), ("_RimColor", ShaderPropertyType.Color, new Vector4(1, 0.7f, 0.1f, 1)),
             ("_RimPower", ShaderPropertyType.Float, new Vector4(2.5f)), ("_Fill", ShaderPropertyType.Float, new Vector4(0.15f)),
         }, castsShadows: false, additive: true);
+        // The soft darkening on the ground under an object (ContactShadow): drawn first among the transparent surfaces.
+        Register("contactshadow", "contactshadow", RenderQueue.TransparentFirst, true, false, new[]
+        {
+            ("_BaseColor", ShaderPropertyType.Color, new Vector4(0, 0, 0, 0.45f)), ("_BaseMap", ShaderPropertyType.Texture, white),
+            ("_Falloff", ShaderPropertyType.Vector, new Vector4(0.4f, 0.4f, 0.1f, 0.1f)),
+        }, castsShadows: false);
     }
 
     public override string ToString() => $"Shader '{Name}'";

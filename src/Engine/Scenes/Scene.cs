@@ -18,6 +18,10 @@ public sealed class Scene
     /// <summary>The file it came from, if any.</summary>
     public string? Path { get; }
     public bool IsLoaded { get; internal set; }
+    /// <summary>When the load of this scene was asked for (a <see cref="System.Diagnostics.Stopwatch"/> timestamp; 0 when not loaded by request).</summary>
+    public long LoadRequestedAt { get; internal set; }
+    /// <summary>Milliseconds from the request until the scene was built and its objects were created.</summary>
+    public double LoadMilliseconds { get; internal set; }
     public int RootCount => roots.Count;
 
     public SceneObject[] GetRootObjects() => roots.ToArray();

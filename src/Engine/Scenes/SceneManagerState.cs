@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Showroom.Engine;
 
 /// <summary>
@@ -157,11 +159,11 @@ public sealed class SceneManagerState
 
     // ---- loading ----
 
-    private sealed record PlainLoad(string Name, int BuildIndex, LoadSceneMode Mode);
+    private sealed record PlainLoad(string Name, int BuildIndex, LoadSceneMode Mode, long RequestedAt);
 
     /// <summary>Loads a scene by name; takes effect at the start of the next frame.</summary>
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) =>
-        _pending.Add(new PlainLoad(name, BuildIndexOf(name), mode));
+        _pending.Add(new PlainLoad(name, BuildIndexOf(name), mode, Stopwatch.GetTimestamp()));
 
     public void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
@@ -171,14 +173,14 @@ public sealed class SceneManagerState
             Log.Error($"Scenes: build index {buildIndex} is outside the build list (0..{list.Count - 1})");
             return;
         }
-        _pending.Add(new PlainLoad(list[buildIndex], buildIndex, mode));
+        _pending.Add(new PlainLoad(list[buildIndex], buildIndex, mode, Stopwatch.GetTimestamp()));
     }
 
     /// <summary>Starts an asynchronous load; the file is read off the main thread. Unknown names give a failed, done operation.</summary>
     public SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var op = new SceneLoadOperation { name = name, mode = mode, buildIndex = BuildIndexOf(name) };
-        op.Scene = new Scene(name, op.buildIndex, null);
+        op.Scene = new Scene(name, op.buildIndex, null) { LoadRequestedAt = Stopwatch.GetTimestamp() };
         var resolver = Resolve(name);
         if (resolver is null)
         {
@@ -235,7 +237,7 @@ public sealed class SceneManagerState
                         try { content = resolver(); }
                         catch (Exception e) { Log.Error($"Scenes: cannot load scene '{l.Name}': {e.Message}"); LoadingScreen.LoadFailed(l.Name); break; }
                         if (content is null) { LoadingScreen.LoadFailed(l.Name); break; }
-                        Activate(new Scene(l.Name, l.BuildIndex, Resolve(l.Name) is null ? null : ScenePath(l.Name)), content, l.Mode);
+                        Activate(new Scene(l.Name, l.BuildIndex, Resolve(l.Name) is null ? null : ScenePath(l.Name)) { LoadRequestedAt = l.RequestedAt }, content, l.Mode);
                         break;
                     case SceneUnloadOperation u:
                         Unload(u.scene);
@@ -294,6 +296,11 @@ public sealed class SceneManagerState
         foreach (var root in scene.roots) SetLive(root);
         foreach (var root in scene.roots.ToArray())
             if (root.activeSelf && !root.IsDestroyed) Lifecycle.Activate(root);
+        if (scene.LoadRequestedAt != 0)
+        {
+            scene.LoadMilliseconds = Stopwatch.GetElapsedTime(scene.LoadRequestedAt).TotalMilliseconds;
+            Log.Info($"Scenes: loaded '{scene.Name}' in {scene.LoadMilliseconds:0} ms");
+        }
         LoadingScreen.SceneLoaded(scene.Name);
         try { SceneLoaded?.Invoke(scene, mode); }
         catch (Exception e) { Log.Error($"Scenes: a scene-loaded handler failed: {e.Message}\n{e.StackTrace}"); }

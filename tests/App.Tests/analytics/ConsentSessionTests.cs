@@ -77,6 +77,10 @@ public sealed class ConsentSessionTests : ShippedSceneTest
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "3D", 10));
 
         _host.Step(2);
+        ClickOn(EngineObject.FindFirstObjectByType<MediaGalleryHost>()!.MediaButton!.SceneObject);
+        _host.Step(2);
+        _host.PressKey(KeyCode.Escape); // close the gallery again
+        _host.Step(2);
         var flexibility = EngineObject.FindFirstObjectByType<ViewerCanvasHost>()!.ButtonOf(ViewManager.ViewStatus.Flexibility)!;
         ClickOn(flexibility.SceneObject);
         var startStop = EngineObject.FindFirstObjectByType<MachinePanelHost>()!.Parts!.StartStop;
@@ -86,11 +90,12 @@ public sealed class ConsentSessionTests : ShippedSceneTest
         _host.RunFor(1f);
         ClickOn(startStop.SceneObject);
 
-        Assert.True(_env.Server.WaitForEvents(5));
+        Assert.True(_env.Server.WaitForEvents(6));
         Assert.Empty(_env.Server.Problems); // query with id and secret, JSON body, names, parameters and values within the limits
         Assert.Equal(new[]
             {
-                ("scene_open", "scene_name", "AR"), ("scene_open", "scene_name", "3D"), ("view_open", "view_name", "Flexibility"),
+                ("scene_open", "scene_name", "AR"), ("scene_open", "scene_name", "3D"), ("media_open", "media_place", "gallery"),
+                ("view_open", "view_name", "Flexibility"),
                 ("machine_run", "machine_state", "started"), ("machine_run", "machine_state", "stopped"),
             },
             _env.Server.Events.Select(e => e.Params.Keys.Single(k => k != "session_id") is var key ? (e.Name, key, e.Params[key].GetString()!) : default));

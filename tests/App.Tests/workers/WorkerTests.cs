@@ -5,6 +5,7 @@ using Showroom.Engine.Animation;
 using Showroom.Engine.Navigation;
 using Showroom.Engine.Physics;
 using Showroom.Engine.Rendering;
+using Showroom.Engine.Ui;
 using Xunit;
 
 namespace Showroom.App.Tests.workers;
@@ -154,6 +155,16 @@ public sealed class WorkerTests : ShippedSceneTest
         Tap(ScreenPointOf(w), moveBy: 40f); // a drag over the worker turns the camera, it is no tap
         Assert.DoesNotContain(TouchDownText, _logs.Messages(LogLevel.Info));
         Assert.True(w.IsWalking);
+
+        // a panel over the worker takes the tap for itself
+        var canvas = UiFactory.CreateCanvas("Panel Canvas", new Vector2(1280, 720));
+        var panel = UiFactory.CreatePanel("Panel", canvas.Transform, Color.Gray);
+        UiFactory.Rect(panel.SceneObject).Set(new(0, 0), new(1, 1), new(0, 0), Vector2.Zero, Vector2.Zero);
+        _host.Step();
+        Tap(ScreenPointOf(w));
+        Assert.DoesNotContain(TouchDownText, _logs.Messages(LogLevel.Info));
+        EngineObject.Destroy(canvas.SceneObject);
+        _host.Step();
 
         Tap(ScreenPointOf(w));
         Assert.Single(_logs.Messages(LogLevel.Info), m => m == TouchDownText); // once, though the mouse is touch 0 as well

@@ -29,12 +29,12 @@ public sealed class ArWindowRig : IDisposable
         AppStatics.ResetForTests();
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
         SceneFileLoader.Install();
-        Window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa = true, Title = title });
+        Window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, VSync = false, Title = title });
         Host = new HeadlessHost(Assets, o => { o.Headless = false; o.ExtraSystems.Add(Window); });
         Host.Input.ScreenWidth = Width; Host.Input.ScreenHeight = Height; Host.Input.Dpi = 96;
         Logs = Log.Capture();
         Window.Open();
-        _renderer = SceneRenderer.Attach(Window, Path.Combine(Assets, "shaders"));
+        _renderer = SceneRenderer.Attach(Window, Path.Combine(Assets, "shaders"), RenderQuality.High);
         _ui = UiPass.Register(Window, Assets);
     }
 

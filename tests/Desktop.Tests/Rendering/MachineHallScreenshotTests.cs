@@ -8,17 +8,6 @@ namespace Showroom.Desktop.Tests.Rendering;
 [Collection("window")]
 public class MachineHallScreenshotTests
 {
-    private static void BuildShippedHall(Scene scene, bool shadows)
-    {
-        SceneFileLoader.Install();
-        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly); // the machine's working parts are app components
-        var content = SceneFileLoader.Load(System.IO.Path.Combine(RenderHarness.AssetsRoot, "scenes", "3D.scene.json"))!;
-        content.Build(scene);
-        if (shadows) return;
-        foreach (var root in scene.GetRootObjects())
-            foreach (var light in root.GetComponentsInChildren<Light>(true)) light.Shadows = LightShadows.None;
-    }
-
     private static float Luminance(Shot s, int x0, int y0, int x1, int y1)
     {
         double sum = 0; int n = 0;
@@ -35,8 +24,8 @@ public class MachineHallScreenshotTests
     [Fact]
     public void ShippedHallDrawsTheMachineAndItsShadows()
     {
-        var lit = RenderHarness.Capture("MachineHall", s => BuildShippedHall(s, true), null, 1280, 720, frames: 3);
-        var flat = RenderHarness.Capture("MachineHallNoShadows", s => BuildShippedHall(s, false), null, 1280, 720, frames: 3);
+        var lit = RenderHarness.Capture("MachineHall", s => RenderHarness.BuildShippedHall(s, true), null, 1280, 720, frames: 3);
+        var flat = RenderHarness.Capture("MachineHallNoShadows", s => RenderHarness.BuildShippedHall(s, false), null, 1280, 720, frames: 3);
         // The machine stands in the middle of the picture: its drums and frame differ clearly from the pale studio.
         float drum = Luminance(lit, 640, 250, 700, 300), studio = Luminance(lit, 100, 100, 300, 200);
         Assert.True(drum < studio - 40f, $"no machine where the drums stand: {drum:F1} vs studio {studio:F1}");

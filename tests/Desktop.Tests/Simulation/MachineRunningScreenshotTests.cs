@@ -27,11 +27,11 @@ public class MachineRunningScreenshotTests
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
         SceneFileLoader.Install();
         Showroom.App.AppStatics.ResetForTests();
-        var window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa = true, Title = "machine test" });
+        var window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, VSync = false, Title = "machine test" });
         using var host = new HeadlessHost(RenderHarness.AssetsRoot, o => { o.Headless = false; o.ExtraSystems.Add(window); });
         host.Input.ScreenWidth = Width; host.Input.ScreenHeight = Height; host.Input.Dpi = 96;
         window.Open();
-        var scenePass = SceneRenderer.Attach(window, Path.Combine(RenderHarness.AssetsRoot, "shaders"));
+        var scenePass = SceneRenderer.Attach(window, Path.Combine(RenderHarness.AssetsRoot, "shaders"), RenderQuality.High);
         var particles = ParticlePass.Attach(window, Path.Combine(RenderHarness.AssetsRoot, "shaders"));
         var ui = UiPass.Register(window, RenderHarness.AssetsRoot);
         try

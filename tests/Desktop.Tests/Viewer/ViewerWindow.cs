@@ -28,13 +28,13 @@ public sealed class ViewerWindow : IDisposable
         Showroom.App.AppStatics.ResetForTests();
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
         SceneFileLoader.Install();
-        _window = new DesktopWindow(new WindowOptions { Width = width, Height = height, VSync = false, Msaa = true, Title = "viewer test" });
+        _window = new DesktopWindow(new WindowOptions { Width = width, Height = height, VSync = false, Title = "viewer test" });
         Host = new HeadlessHost(RenderHarness.AssetsRoot, o => { o.Headless = false; o.ExtraSystems.Add(_window); });
         Host.Input.ScreenWidth = width; Host.Input.ScreenHeight = height; Host.Input.Dpi = 96;
         // Coarser frames than a real run: the views, blends and fades are timed, so fewer pictures do the same work.
         Host.FrameSeconds = 1f / 20f;
         _window.Open();
-        _passes.Add(SceneRenderer.Attach(_window, Path.Combine(RenderHarness.AssetsRoot, "shaders")));
+        _passes.Add(SceneRenderer.Attach(_window, Path.Combine(RenderHarness.AssetsRoot, "shaders"), RenderQuality.High));
         _passes.Add(UiPass.Register(_window, RenderHarness.AssetsRoot));
         Host.PointerMove(-50, -50);
         Host.LoadScene("3D");

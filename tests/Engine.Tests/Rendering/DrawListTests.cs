@@ -119,8 +119,8 @@ public class DrawListTests
         Assert.Equal(4, view.OpaqueBatches.Count);
         int sum = 0; foreach (var b in view.OpaqueBatches) sum += b.Count;
         Assert.Equal(1000, sum);
-        Assert.Equal(4, list.ShadowBatches.Count);
-        Assert.Equal(8, list.DrawCalls); // 4 in the view, 4 in the shadow pass
+        Assert.Equal(4, list.StaticShadowBatches.Count);
+        Assert.Equal(8, list.DrawCalls); // 4 in the view, 4 in the shadow pass (drawn in this first frame)
         Assert.True(list.KeyLight.Present);
         Assert.True(Vector3.Distance(list.KeyLight.Direction, light.Transform.Forward) < 1e-5f);
     }
