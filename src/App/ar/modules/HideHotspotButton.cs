@@ -26,11 +26,7 @@ public class HideHotspotButton : Behaviour, IPointerDownHandler
         SetIcons(modeActive);
     }
 
-    public void SetIcons(bool active)
-    {
-        if (inActiveIcon) inActiveIcon!.SetActive(!active);
-        if (activeIcon) activeIcon!.SetActive(active);
-    }
+    public void SetIcons(bool active) => SwitchIcons.Show(inActiveIcon, activeIcon, active);
 
     public void OnPointerDown(PointerEventData eventData)
     {

@@ -28,11 +28,7 @@ public class ToggleRoomMode : Behaviour, IPointerDownHandler
     }
 
     /// <summary><see cref="inActiveIcon"/> shows exactly when <paramref name="active"/> is false, <see cref="activeIcon"/> when it is true.</summary>
-    public void SetIcons(bool active)
-    {
-        if (inActiveIcon) inActiveIcon!.SetActive(!active);
-        if (activeIcon) activeIcon!.SetActive(active);
-    }
+    public void SetIcons(bool active) => SwitchIcons.Show(inActiveIcon, activeIcon, active);
 
     public void OnPointerDown(PointerEventData eventData)
     {

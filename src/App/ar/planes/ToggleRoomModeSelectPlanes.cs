@@ -54,11 +54,7 @@ public class ToggleRoomModeSelectPlanes : Behaviour, IPointerDownHandler
         SetIcons(newState);
     }
 
-    public void SetIcons(bool active)
-    {
-        if (inActiveIcon) inActiveIcon!.SetActive(!active);
-        if (activeIcon) activeIcon!.SetActive(active);
-    }
+    public void SetIcons(bool active) => SwitchIcons.Show(inActiveIcon, activeIcon, active);
 
     public void OnPointerDown(PointerEventData eventData)
     {
