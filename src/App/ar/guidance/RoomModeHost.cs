@@ -217,7 +217,7 @@ public sealed class RoomModeHost : Behaviour
     {
         if (!controller) return NoSurface;
         string what = KindOf(controller!);
-        return (controller.roomPlaneActive ? "Tap: unmark this " : "Tap: mark this ") + what;
+        return (controller!.roomPlaneActive ? "Tap: unmark this " : "Tap: mark this ") + what;
     }
 
     private static string KindOf(ArPlaneController controller)

@@ -212,9 +212,12 @@ public class RoomFitController : Behaviour
         {
             var lift = new Vector3(0f, 0.015f, 0f);
             e.Distance.Color = color;
-            e.Distance.Positions = new[] { fit.Corner + lift, fit.OnWall + lift };
+            e.Distance.SetPosition(0, fit.Corner + lift);
+            e.Distance.SetPosition(1, fit.OnWall + lift);
             e.TagPoint!.Position = (fit.Corner + fit.OnWall) * 0.5f + new Vector3(0f, 0.06f, 0f);
-            e.TagText!.Value = TagText(fit);
+            Span<char> text = stackalloc char[TextCapacity];
+            e.ShownTag = Reuse(e.ShownTag, text[..WriteTag(text, fit)]);
+            e.TagText!.Value = e.ShownTag;
             e.TagPlate!.SizeDelta = new Vector2(28f + 11.5f * e.TagText.Value.Length, 38f);
             e.TagText.Color = fit.Warning ? color : DemoCanvas.TextColor;
             e.Tag!.FollowPoint();
@@ -239,6 +242,7 @@ public class RoomFitController : Behaviour
         e.Distance.Width = 0.018f;
         e.Distance.UseWorldSpace = true;
         e.Distance.CastShadows = false;
+        e.Distance.Positions = new Vector3[2];
 
         var point = new SceneObject("Tag Point");
         point.Transform.SetParent(v.Transform, false);
@@ -295,24 +299,41 @@ public class RoomFitController : Behaviour
         _ => NoWallColor,
     };
 
-    private static string Metres(float d) => d.ToString("0.00", CultureInfo.InvariantCulture) + " m";
+    /// <summary>Room for any figure text: two floats in "0.00" take at most 42 characters each.</summary>
+    private const int TextCapacity = 256;
 
-    public static string TagText(in ModuleFit fit) => fit.State switch
-    {
-        RoomFitState.CrossesWall => "\u26A0 " + Metres(-fit.Distance) + " into the wall",
-        RoomFitState.TooClose => "\u26A0 " + Metres(fit.Distance) + " to the wall",
-        RoomFitState.Clear => Metres(fit.Distance) + " to the wall",
-        _ => "",
-    };
+    /// <summary>The cached text when it reads as <paramref name="now"/> (nothing allocated), else a new string of it.</summary>
+    private static string Reuse(string cached, ReadOnlySpan<char> now) => now.SequenceEqual(cached) ? cached : new string(now);
 
-    /// <summary>The panel's figure for a module: its distance to the nearest wall against its clearance.</summary>
-    public static string FigureText(in ModuleFit fit, float clearance) => fit.State switch
+    /// <summary>Writes a module's distance tag ("0.23 m to the wall") into <paramref name="to"/>; returns its length.</summary>
+    public static int WriteTag(Span<char> to, in ModuleFit fit)
     {
-        RoomFitState.CrossesWall => "\u26A0 stands " + Metres(-fit.Distance) + " into a wall",
-        RoomFitState.TooClose => "\u26A0 " + Metres(fit.Distance) + " to the wall \u00B7 needs " + Metres(clearance),
-        RoomFitState.Clear => Metres(fit.Distance) + " to the wall \u00B7 needs " + Metres(clearance),
-        _ => "mark a wall to measure",
-    };
+        var c = CultureInfo.InvariantCulture;
+        int n = 0;
+        bool ok = fit.State switch
+        {
+            RoomFitState.CrossesWall => to.TryWrite(c, $"\u26A0 {-fit.Distance:0.00} m into the wall", out n),
+            RoomFitState.TooClose => to.TryWrite(c, $"\u26A0 {fit.Distance:0.00} m to the wall", out n),
+            RoomFitState.Clear => to.TryWrite(c, $"{fit.Distance:0.00} m to the wall", out n),
+            _ => true,
+        };
+        return ok ? n : 0;
+    }
+
+    /// <summary>Writes the panel's figure for a module (its distance to the nearest wall against its clearance); returns its length.</summary>
+    public static int WriteFigure(Span<char> to, in ModuleFit fit, float clearance)
+    {
+        var c = CultureInfo.InvariantCulture;
+        int n;
+        bool ok = fit.State switch
+        {
+            RoomFitState.CrossesWall => to.TryWrite(c, $"\u26A0 stands {-fit.Distance:0.00} m into a wall", out n),
+            RoomFitState.TooClose => to.TryWrite(c, $"\u26A0 {fit.Distance:0.00} m to the wall \u00B7 needs {clearance:0.00} m", out n),
+            RoomFitState.Clear => to.TryWrite(c, $"{fit.Distance:0.00} m to the wall \u00B7 needs {clearance:0.00} m", out n),
+            _ => to.TryWrite(c, $"mark a wall to measure", out n),
+        };
+        return ok ? n : 0;
+    }
 
     private void ShowRow(int index, Entry e)
     {
@@ -323,7 +344,9 @@ public class RoomFitController : Behaviour
         dot.Color = color;
         string title = e.Data!.DisplayName.Length > 0 ? e.Data.DisplayName : e.Data.ModuleTransform.SceneObject.Name;
         if (!string.Equals(name.Value, title, StringComparison.Ordinal)) name.Value = title;
-        figure.Value = FigureText(e.Fit, e.Footprint.Clearance);
+        Span<char> text = stackalloc char[TextCapacity];
+        e.ShownFigure = Reuse(e.ShownFigure, text[..WriteFigure(text, e.Fit, e.Footprint.Clearance)]);
+        figure.Value = e.ShownFigure;
         figure.Color = e.Fit.Warning ? color : new Color(0.78f, 0.82f, 0.88f, 1f);
     }
 
@@ -388,6 +411,8 @@ public class RoomFitController : Behaviour
         public ClearanceTag? Tag;
         public RichText? TagText;
         public ArModuleVisual? Look;
+        /// <summary>The tag's and the panel row's last texts, kept so that a check that changes no figure makes no string.</summary>
+        public string ShownTag = "", ShownFigure = "";
 
         public ModuleFootprint Footprint { get => _footprint; set { _footprint = value; HasFootprint = true; } }
 
