@@ -27,6 +27,7 @@ public sealed class RichText : TextGraphic
     {
         _styles.Clear();
         var src = Value;
+        if (src.IndexOf('<') < 0) { _plain = src; return; } // no markup: shown as it is, nothing to build
         var sb = new StringBuilder(src.Length);
         var colors = new Stack<Color>();
         int boldDepth = 0;

@@ -200,6 +200,7 @@ public class WidgetTests
         r.Value = new string('x', 200);
         f.Host.Step();
         Assert.EndsWith("…", ui.DrawList.TextOf(r));
+        Assert.DoesNotContain(ui.DrawList.Items, i => ReferenceEquals(i.Source, r) && i.Color.R == 1f && i.Color.G == 0f); // plain text drops the old runs
     }
 
     [Fact]
