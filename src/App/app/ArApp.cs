@@ -53,8 +53,11 @@ public class ArApp : Behaviour, ISingletonController
     public float MinDragDistance => minDragDistance;
     /// <summary>Nothing switches the room mode on through this component, so it stays false.</summary>
     public bool RoomModeIsActive => false;
-    /// <summary>Nothing switches the plane edit mode on through this component, so it stays false.</summary>
-    public bool PlaneEditModeActive => false;
+    /// <summary>
+    /// Planes are being marked (room mode with plane selection on): a tap then marks the plane under the
+    /// placement point and places no module.
+    /// </summary>
+    public bool PlaneEditModeActive => ToggleRoomModeSelectPlanes.PlanesAreSelectable;
 
     public bool IsUiHidden
     {
