@@ -204,6 +204,36 @@ public class WidgetTests
     }
 
     [Fact]
+    public void An_ellipsis_cut_follows_the_width_the_size_and_the_text()
+    {
+        using var f = new UiFixture();
+        var t = UiFactory.CreateText("T", f.Root, "throughput of the second drum", 20f);
+        t.EnableWordWrapping = false; t.OverflowMode = TextOverflow.Ellipsis;
+        var ui = UiSystem.Instance!;
+        string ShownAt(float width)
+        {
+            UiFactory.Rect(t.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 40));
+            f.Host.Step();
+            string shown = ui.DrawList.TextOf(t);
+            Assert.True(TextMetrics.Measure(shown, t.FontSize, false) <= width + 0.01f, $"'{shown}' is wider than {width}");
+            return shown;
+        }
+
+        string narrow = ShownAt(120);
+        Assert.EndsWith("…", narrow);
+        Assert.Equal(narrow, ShownAt(120));          // the next frames draw the same cut
+        string wider = ShownAt(200);
+        Assert.EndsWith("…", wider);
+        Assert.True(wider.Length > narrow.Length, $"'{wider}' after '{narrow}'");
+        Assert.Equal(narrow, ShownAt(120));          // and back
+        t.FontSize = 10f;
+        Assert.Equal("throughput of the second drum", ShownAt(200)); // smaller, it fits whole
+        t.FontSize = 20f;
+        t.Value = "fill level of the first drum";
+        Assert.StartsWith("fill", ShownAt(120));
+    }
+
+    [Fact]
     public void Rich_text_styles_belong_to_the_value_that_set_them()
     {
         using var f = new UiFixture();
