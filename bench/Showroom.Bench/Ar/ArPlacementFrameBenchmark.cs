@@ -2,7 +2,6 @@ using System.Numerics;
 using AR.DevelopmentKit.Core;
 using BenchmarkDotNet.Attributes;
 using Showroom.Engine;
-using Showroom.Engine.Ar;
 using Showroom.Engine.Hosting;
 using Showroom.Engine.Rendering;
 
@@ -17,7 +16,6 @@ namespace Showroom.Bench.Ar;
 [MemoryDiagnoser]
 public class ArPlacementFrameBenchmark
 {
-    private static readonly Vector3 View = new(2.0f, 1.5f, -2.2f);
     private HeadlessHost? _host;
     private Vector3 _grab;
     private int _frame;
@@ -25,28 +23,7 @@ public class ArPlacementFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly);
-        SceneFileLoader.Install();
-        Log.MinimumLevel = LogLevel.Error;
-        _host = new HeadlessHost(AssetPaths.DefaultRoot());
-        var ar = _host.Runtime.GetSystem<ArSystem>()!;
-        ar.Configure(new ArSimulationOptions());
-        _host.LoadScene("AR");
-        ar.SetDevicePose(View, -65f, 20f);
-        var input = EngineObject.FindFirstObjectByType<BlockArInputUntilReady>()!;
-        if (!_host.RunUntil(() => !input.Blocked, 1200)) throw new InvalidOperationException("no plane was found");
-        _host.Step(2);
-
-        // module 0 by a tap at the cursor, module 1 beside it, prepared as the add popup does
-        var p = ArAnchorLogic.MiddleScreenPoint;
-        _host.Click(p.X, p.Y);
-        var spawner = EngineObject.FindFirstObjectByType<SpawnModelTapToPlace>(true)!;
-        spawner.ReadyToSpawn();
-        ar.SetDevicePose(View, -37f, 20f); // the cursor follows the placement point to the floor beside module 0
-        _host.RunFor(1.5f);
-        if (!spawner.Next()) throw new InvalidOperationException("module 1 was not placed");
-        ar.SetDevicePose(View, -65f, 20f);
-        _host.Step(60);
+        _host = ArScene.PlaceTwoModules();
 
         // a drag of module 0 past the threshold, then held in progress
         var m0 = VisualModelHolder.GetCurrentSpawnData!;

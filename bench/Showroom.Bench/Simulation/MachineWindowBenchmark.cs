@@ -2,11 +2,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
-using Showroom.Desktop;
-using Showroom.Desktop.Particles;
-using Showroom.Desktop.Rendering;
-using Showroom.Desktop.Ui;
-using Showroom.Engine;
 using Showroom.Engine.Hosting;
 
 namespace Showroom.Bench.Simulation;
@@ -35,23 +30,11 @@ public class MachineWindowBenchmark
     public Variant Mode;
 
     private HeadlessHost? _host;
-    private DesktopWindow? _window;
     private PhysicsShareProbe.Shared _probe = null!;
 
+    // The window is one of the runtime's systems: it closes when the host is disposed.
     [GlobalSetup]
-    public void Setup()
-    {
-        _window = new DesktopWindow(new WindowOptions { Width = 1280, Height = 720, VSync = false, Msaa = true, Title = "machine benchmark" });
-        var window = _window;
-        _host = MachineScene.Load(out _probe, o => { o.Headless = false; o.ExtraSystems.Add(window); }, host =>
-        {
-            window.Open();
-            string shaders = Path.Combine(host.Runtime.AssetsRoot, "shaders");
-            SceneRenderer.Attach(window, shaders);
-            if (Mode != Variant.NoParticles) ParticlePass.Attach(window, shaders);
-            UiPass.Register(window, host.Runtime.AssetsRoot);
-        }, warmUpFrame: 0.1f, running: Mode != Variant.Stopped);
-    }
+    public void Setup() => _host = MachineScene.LoadInWindow(out _probe, running: Mode != Variant.Stopped, particles: Mode != Variant.NoParticles);
 
     [Benchmark]
     public void Frame() => _host!.Step();

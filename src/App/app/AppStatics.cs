@@ -29,7 +29,7 @@ public static class AppStatics
         foreach (var reset in generic) reset();
     }
 
-    /// <summary>The AR placement's class-level state: picking memory, anchor memory, slots, events and goals.</summary>
+    /// <summary>The AR placement's class-level state: picking memory, anchor memory, slots, events, goals, room mode and hotspots.</summary>
     private static void ResetArPlacement()
     {
         AR.DevelopmentKit.Core.GetModuleDataArFramework.ResetStatics();
@@ -40,6 +40,10 @@ public static class AppStatics
         ArModuleSelection.ResetStatics();
         AR.DevelopmentKit.UI.UiModelAddPopup.ResetStatics();
         AR.DevelopmentKit.UI.UiModelResetPopup.ResetStatics();
+        ToggleRoomMode.ResetStatics();
+        ToggleRoomModeSelectPlanes.ResetStatics();
+        PlaneIntersectionController.ResetStatics();
+        HideHotspotButton.ResetStatics();
     }
 
     /// <summary>

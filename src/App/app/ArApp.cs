@@ -14,6 +14,8 @@ public class ArApp : Behaviour, ISingletonController
     [Serialized, Layer] private int arModuleLayer = 16;
     [Serialized, Layer] private int arPlaneLayer = 15;
     [Serialized, Layer] private int arRoomPlaneLayer = 14;
+    /// <summary>The layer of the material the machine carries (chunks, their zones and the machine's inner walls).</summary>
+    [Serialized, Layer] private int materialLayer = 9;
     private int usedPlaneLayer;
     [Serialized] private float maximalRaycastCheck = 50.0f;
     [Serialized] private bool actualSceneIsArMode = false;
@@ -51,8 +53,11 @@ public class ArApp : Behaviour, ISingletonController
     public float MinDragDistance => minDragDistance;
     /// <summary>Nothing switches the room mode on through this component, so it stays false.</summary>
     public bool RoomModeIsActive => false;
-    /// <summary>Nothing switches the plane edit mode on through this component, so it stays false.</summary>
-    public bool PlaneEditModeActive => false;
+    /// <summary>
+    /// Planes are being marked (room mode with plane selection on): a tap then marks the plane under the
+    /// placement point and places no module.
+    /// </summary>
+    public bool PlaneEditModeActive => ToggleRoomModeSelectPlanes.PlanesAreSelectable;
 
     public bool IsUiHidden
     {
@@ -106,6 +111,11 @@ public class ArApp : Behaviour, ISingletonController
             return;
         }
         usedPlaneLayer = 1 << (arPlaneLayer & 31);
+        // A module's own colliders are there for picking and for keeping modules apart, at the module's full
+        // size: the material of its machine passes through them to the machine's parts inside. Colliding,
+        // chunks came to rest on top of the drum unit's boxes, never reached the crusher, and the pool made
+        // new ones for ever.
+        Showroom.Engine.Physics.Physics.IgnoreLayerCollision(materialLayer, arModuleLayer);
         if (actualSceneIsArMode && !isArModeActive)
         {
             arModeWillChange = false;

@@ -6,7 +6,7 @@ using Showroom.Engine.Ui;
 /// The hint of the marker tracking: a small banner asking to point the camera at the printed marker,
 /// with a close button. It is shown and hidden by a <see cref="CheckObserverAndSetActive"/> (while the
 /// marker is not tracked, in the scene named <see cref="sceneName"/>); closing it removes it for good.
-/// While the AR guidance speaks (finding a plane, tapping to place, a tracking problem) the hint waits.
+/// While the AR guidance speaks (finding a plane, tapping to place, a tracking problem) or room mode is on, the hint waits.
 /// </summary>
 public class MarkerHintHost : Behaviour
 {
@@ -74,7 +74,8 @@ public class MarkerHintHost : Behaviour
         if (!_laidOutOnce || UiLayout.Current != _laidOut) Layout();
         if (!_guidanceLooked) { _guidance = FindFirstObjectByType<Showroom.Engine.Ar.ArGuidanceOverlay>(); _guidanceLooked = true; }
         if (!_canvas || !_guidance) return;
-        bool show = !_guidance!.Speaking;
+        // Room mode explains itself in the same place; the marker can wait until it ends.
+        bool show = !_guidance!.Speaking && !ToggleRoomMode.RoomModeIsActive;
         if (_canvas!.Enabled != show) _canvas.Enabled = show;
     }
 }

@@ -34,6 +34,12 @@ public sealed partial class ArGuidanceOverlay : Behaviour
     public bool Suppressed { get; set; }
 
     /// <summary>
+    /// Holds the onboarding hint back (it fades out; the tracking banner still shows) while another step of
+    /// the app explains what to do in its place, such as the room mode. Set by that step while it shows.
+    /// </summary>
+    public bool HintHeld { get; set; }
+
+    /// <summary>
     /// Whether the guidance has the user's attention now: a hint or a banner shows, or another message
     /// holds it back. Other hints over the camera image wait while it does, so only one speaks at a time.
     /// </summary>
@@ -144,7 +150,7 @@ public sealed partial class ArGuidanceOverlay : Behaviour
             _hintGroup!.Alpha = 0f;
             return;
         }
-        _hintGroup!.Alpha = Suppressed ? 0f : ob.Alpha * _hintGate;
+        _hintGroup!.Alpha = Suppressed || HintHeld ? 0f : ob.Alpha * _hintGate;
         SetText(_caption!, ob.Caption);
         bool find = ob.Current == ArOnboardingAnimation.Animation.FindAPlane;
         AnimateFindAPlane(find, ob.Phase);

@@ -13,9 +13,16 @@ public sealed class BoxCollider : Collider
 
     internal override void GetLocalBounds(out Vector3 center, out Vector3 extents) { center = _center; extents = Vector3.Abs(_size) * 0.5f; }
 
-    internal override void BuildShapes(Vector3 scale, bool forDynamicBody)
+    internal override void BuildShapes(Vector3 scale, bool forDynamicBody) =>
+        AddInner(new BoxProxy(this, ShapeSize(scale)), _center * scale * PhysicsSystem.S, Quaternion.Identity);
+
+    internal override bool ResizeShapes(Vector3 scale, bool forDynamicBody)
     {
-        var size = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(PhysicsSystem.MinimumExtent)) * PhysicsSystem.S;
-        AddInner(new BoxProxy(this, size), _center * scale * PhysicsSystem.S, Quaternion.Identity);
+        if (inner.Count != 1 || inner[0] is not BoxProxy box) return false;
+        box.Size = ShapeSize(scale);
+        innerOffset[0] = _center * scale * PhysicsSystem.S;
+        return true;
     }
+
+    private Vector3 ShapeSize(Vector3 scale) => Vector3.Max(Vector3.Abs(_size * scale), new Vector3(PhysicsSystem.MinimumExtent)) * PhysicsSystem.S;
 }

@@ -27,11 +27,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override void BuildShapes(Vector3 scale, bool forDynamicBody)
     {
-        var s = Vector3.Abs(scale);
-        float axisScale = _direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
-        float radialScale = _direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
-        float r = MathF.Max(MathF.Abs(_radius) * radialScale, PhysicsSystem.MinimumExtent);
-        float length = MathF.Max(0f, MathF.Abs(_height) * axisScale - 2f * r);
+        ShapeSize(scale, out float r, out float length);
         // The library's capsule runs along +Y; turn it onto the chosen axis.
         var rot = _direction switch
         {
@@ -39,6 +35,28 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        AddInner(new CapsuleProxy(this, r * PhysicsSystem.S, length * PhysicsSystem.S), _center * scale * PhysicsSystem.S, rot);
+        AddInner(new CapsuleProxy(this, r, length), _center * scale * PhysicsSystem.S, rot);
+    }
+
+    // The axis is part of the geometry (changing it rebuilds), so a new scale changes only the sizes and the offset.
+    internal override bool ResizeShapes(Vector3 scale, bool forDynamicBody)
+    {
+        if (inner.Count != 1 || inner[0] is not CapsuleProxy capsule) return false;
+        ShapeSize(scale, out float r, out float length);
+        capsule.Radius = r;
+        capsule.Length = length;
+        innerOffset[0] = _center * scale * PhysicsSystem.S;
+        return true;
+    }
+
+    /// <summary>Radius and length of the straight part, in simulation units.</summary>
+    private void ShapeSize(Vector3 scale, out float radius, out float length)
+    {
+        var s = Vector3.Abs(scale);
+        float axisScale = _direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
+        float radialScale = _direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
+        float r = MathF.Max(MathF.Abs(_radius) * radialScale, PhysicsSystem.MinimumExtent);
+        radius = r * PhysicsSystem.S;
+        length = MathF.Max(0f, MathF.Abs(_height) * axisScale - 2f * r) * PhysicsSystem.S;
     }
 }

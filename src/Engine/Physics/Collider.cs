@@ -72,6 +72,13 @@ public abstract partial class Collider : Behaviour, IDestroyNotified
     /// </summary>
     internal abstract void BuildShapes(Vector3 scale, bool forDynamicBody);
 
+    /// <summary>
+    /// Gives the shapes built by <see cref="BuildShapes"/> the size they would have at a new world scale,
+    /// in place (they are off their body while this runs), with their offsets in <see cref="innerOffset"/>.
+    /// False when this collider cannot, and new shapes are built instead.
+    /// </summary>
+    internal virtual bool ResizeShapes(Vector3 scale, bool forDynamicBody) => false;
+
     /// <summary>True for shapes that must be baked into the owner's frame (triangle meshes).</summary>
     internal virtual bool BakesIntoBody(bool forDynamicBody) => false;
 

@@ -70,7 +70,7 @@ internal sealed class PhysicsBody
         if (jb.Shapes.Count > 0 || _hosted.Count > 0)
         {
             sys.SuspendPairsOf(this);
-            if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveOwnShapes();
             ReleaseHosted();
         }
         for (int i = 0; i < colliders.Count; i++) colliders[i].inWorld = false;
@@ -97,10 +97,15 @@ internal sealed class PhysicsBody
             var scale = c.Transform.LossyScale;
             if (c.builtGeometryVersion != c.geometryVersion || c.innerScale != scale)
             {
-                sys.ForgetShapes(c);
-                c.inner.Clear(); c.innerOffset.Clear(); c.innerRotation.Clear();
-                c.BuildShapes(scale, dyn);
-                c.builtGeometryVersion = c.geometryVersion;
+                // Only the scale changed (a scale-in, a growing part): the shapes are off the body now, so
+                // they take the new size in place where the collider can do that, and keep their ids.
+                if (c.builtGeometryVersion != c.geometryVersion || c.inner.Count == 0 || !c.ResizeShapes(scale, dyn))
+                {
+                    sys.ForgetShapes(c);
+                    c.inner.Clear(); c.innerOffset.Clear(); c.innerRotation.Clear();
+                    c.BuildShapes(scale, dyn);
+                    c.builtGeometryVersion = c.geometryVersion;
+                }
                 c.innerScale = scale;
                 c.placedPosition = new Vector3(float.NaN);
             }
@@ -130,6 +135,9 @@ internal sealed class PhysicsBody
             bool bakes = c.BakesIntoBody(dyn);
             if (!reuse)
             {
+                var previous = sys.placedScratch;
+                previous.Clear();
+                previous.AddRange(c.placed);
                 sys.ForgetPlaced(c);
                 if (bakes)
                 {
@@ -146,9 +154,17 @@ internal sealed class PhysicsBody
                         var tr = key + Vector3.Transform(c.innerOffset[k], relRot);
                         var rot = relRot * c.innerRotation[k];
                         if (tr.LengthSquared() < 1e-14f && MathF.Abs(rot.W) > 0.9999999f) c.placed.Add(c.inner[k]);
+                        else if (k < previous.Count && previous[k] is OffsetProxy kept && ReferenceEquals(kept.OriginalShape, c.inner[k]))
+                        {
+                            // The same shape in a new place: move its wrapper rather than make another.
+                            kept.Translation = tr;
+                            kept.Transformation = JMatrix.CreateFromQuaternion(rot);
+                            c.placed.Add(kept);
+                        }
                         else c.placed.Add(new OffsetProxy(c, c.inner[k], tr, JMatrix.CreateFromQuaternion(rot)));
                     }
                 }
+                previous.Clear();
                 c.placedPosition = key; c.placedRotation = relRot;
             }
             for (int k = 0; k < c.placed.Count; k++)
@@ -236,6 +252,16 @@ internal sealed class PhysicsBody
         return true;
     }
 
+    /// <summary>
+    /// Takes the shapes off this body one at a time, from the last: the library's ClearShapes builds a set
+    /// of them on every call, which a pooled body leaving and coming back would pay each time.
+    /// </summary>
+    private void RemoveOwnShapes()
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     private void ReleaseHosted()
     {
         if (_hosted.Count == 0) return;
@@ -266,7 +292,7 @@ internal sealed class PhysicsBody
         if (jb.Shapes.Count > 0 || _hosted.Count > 0)
         {
             sys.SuspendPairsOf(this);
-            if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveOwnShapes();
             ReleaseHosted();
         }
         for (int i = 0; i < colliders.Count; i++) colliders[i].inWorld = false;

@@ -36,6 +36,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<PhysicsBody> _dirtyScratch = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _colliderScratch = new();
+    /// <summary>A collider's placed shapes while its body is rebuilt, so that wrappers can be moved instead of remade.</summary>
+    internal readonly List<RigidBodyShape> placedScratch = new();
     private readonly SwapRemoveList<ConstantForce> _constantForces = new(static f => f.listIndex, static (f, i) => f.listIndex = i);
     private readonly List<Rigidbody> _pending = new();
     private int _seenLayerChanges;

@@ -22,10 +22,20 @@ public sealed class SphereCollider : Collider
 
     private static float Div(float a, float b) => b < 1e-12f ? a : a / b;
 
-    internal override void BuildShapes(Vector3 scale, bool forDynamicBody)
+    internal override void BuildShapes(Vector3 scale, bool forDynamicBody) =>
+        AddInner(new SphereProxy(this, ShapeRadius(scale)), _center * scale * PhysicsSystem.S, Quaternion.Identity);
+
+    internal override bool ResizeShapes(Vector3 scale, bool forDynamicBody)
+    {
+        if (inner.Count != 1 || inner[0] is not SphereProxy sphere) return false;
+        sphere.Radius = ShapeRadius(scale);
+        innerOffset[0] = _center * scale * PhysicsSystem.S;
+        return true;
+    }
+
+    private float ShapeRadius(Vector3 scale)
     {
         var s = Vector3.Abs(scale);
-        float r = MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), PhysicsSystem.MinimumExtent) * PhysicsSystem.S;
-        AddInner(new SphereProxy(this, r), _center * scale * PhysicsSystem.S, Quaternion.Identity);
+        return MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), PhysicsSystem.MinimumExtent) * PhysicsSystem.S;
     }
 }

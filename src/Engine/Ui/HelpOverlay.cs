@@ -10,7 +10,7 @@ public sealed class HelpOverlay : Behaviour
 {
     private static HelpOverlay? s_instance;
 
-    static HelpOverlay() => EngineStatics.RegisterReset(static () => s_instance = null);
+    static HelpOverlay() => EngineStatics.RegisterReset(static () => { s_instance = null; s_debugRows.Clear(); });
 
     /// <summary>The lines shown (the app may replace them before the overlay is first opened).</summary>
     public static string[] Lines { get; set; } =
@@ -29,6 +29,66 @@ public sealed class HelpOverlay : Behaviour
     /// height under the panel's header when the overlay is first shown. The panel grows by the heights.
     /// </summary>
     public static (Action<Transform> Build, float Height)[] Rows { get; set; } = Array.Empty<(Action<Transform>, float)>();
+
+    private static readonly List<(object Owner, Action<Transform> Build, float Height)> s_debugRows = new();
+
+    /// <summary>
+    /// Adds a row to the developer section, a panel of its own at the bottom left of the help (clear of the
+    /// developer overlay along the bottom), shown only for developers (<see cref="Application.DebugMode"/>,
+    /// <c>--debug</c>). A scene adds its rows while it is loaded and removes them through
+    /// <see cref="RemoveDebugRows"/> when it goes; an overlay already built is built again (at once when it
+    /// is showing). Each row is built into a holder of that height, the width of the section
+    /// (<see cref="DebugSectionWidth"/>).
+    /// </summary>
+    public static void AddDebugRow(object owner, Action<Transform> build, float height)
+    {
+        s_debugRows.Add((owner, build, height));
+        Rebuild();
+    }
+
+    /// <summary>Removes the developer rows that <paramref name="owner"/> added.</summary>
+    public static void RemoveDebugRows(object owner)
+    {
+        if (s_debugRows.RemoveAll(r => ReferenceEquals(r.Owner, owner)) > 0) Rebuild();
+    }
+
+    /// <summary>Number of developer rows added (shown only with <see cref="Application.DebugMode"/>).</summary>
+    public static int DebugRowCount => s_debugRows.Count;
+
+    /// <summary>Width of a developer row, in canvas units.</summary>
+    public const float DebugSectionWidth = 240f;
+
+    private static void Rebuild()
+    {
+        if (s_instance is null || !s_instance) return;
+        bool visible = s_instance.SceneObject.ActiveSelf;
+        var old = s_instance.SceneObject;
+        old.SetActive(false);
+        Destroy(old);
+        s_instance = null;
+        if (visible) SetVisible(true);
+    }
+
+    /// <summary>The developer section: a heading and the rows, beside the controls (they keep their place).</summary>
+    private static void BuildDebugSection(Transform canvas)
+    {
+        if (!Application.DebugMode || s_debugRows.Count == 0) return;
+        float height = 24 + 34;
+        foreach (var r in s_debugRows) height += r.Height + 8;
+        var panel = UiFactory.CreatePanel("Developer", canvas, new Color(0.12f, 0.13f, 0.16f, 0.96f));
+        UiFactory.Rect(panel.SceneObject).Set(new(0, 0), new(0, 0), new(0, 0), new Vector2(12, 40), new Vector2(DebugSectionWidth + 24, height));
+        var title = UiFactory.CreateText("Heading", panel.Transform, "<b>Developer</b>  <color=#9FB3C8>--debug</color>", 20f, TextAnchor.MiddleLeft);
+        title.Color = new Color(0.93f, 0.94f, 0.96f);
+        UiFactory.Rect(title.SceneObject).Set(new(0, 1), new(1, 1), new(0, 1), new Vector2(12, -10), new Vector2(-24, 30));
+        float top = -10 - 34;
+        foreach (var r in s_debugRows)
+        {
+            var holder = UiFactory.CreateObject("Row", panel.Transform);
+            UiFactory.Rect(holder).Set(new(0, 1), new(0, 1), new(0, 1), new Vector2(12, top), new Vector2(DebugSectionWidth, r.Height));
+            r.Build(holder.Transform);
+            top -= r.Height + 8;
+        }
+    }
 
     /// <summary>Whether the help is showing.</summary>
     public static bool IsVisible => s_instance is not null && s_instance && s_instance.SceneObject.ActiveSelf;
@@ -110,6 +170,7 @@ public sealed class HelpOverlay : Behaviour
         close.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         UiFactory.Rect(close.SceneObject).Set(new(1f, 1f), new(1f, 1f), new(1f, 1f), new Vector2(-14f, -14f), new Vector2(118f, 44f));
         close.OnClick.AddListener(static () => SetVisible(false));
+        BuildDebugSection(canvas.Transform);
         help.Fit();
         return help;
     }

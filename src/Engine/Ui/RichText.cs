@@ -10,6 +10,9 @@ namespace Showroom.Engine.Ui;
 public sealed class RichText : TextGraphic
 {
     private string _plain = "";
+    // Scratch for taking the markup out (texts change on the main thread only).
+    private static readonly StringBuilder s_plainBuilder = new();
+    private static readonly Stack<Color> s_colors = new();
     private readonly List<(int at, Color? color, bool bold)> _styles = new();
 
     public RichText() { fontSize = 32f; }
@@ -27,8 +30,11 @@ public sealed class RichText : TextGraphic
     {
         _styles.Clear();
         var src = Value;
-        var sb = new StringBuilder(src.Length);
-        var colors = new Stack<Color>();
+        // Figures that change a few times a second carry no markup: their text is shown as it is.
+        if (src.IndexOf('<') < 0) { _plain = src; return; }
+        var sb = s_plainBuilder.Clear();
+        var colors = s_colors;
+        colors.Clear();
         int boldDepth = 0;
         for (int i = 0; i < src.Length; i++)
         {

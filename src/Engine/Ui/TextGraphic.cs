@@ -122,6 +122,9 @@ public abstract class TextGraphic : Graphic
     private readonly List<(int start, int length)> _lineSpans = new();
     private readonly List<string> _lineTexts = new();
     private readonly List<(int line, string text, int sourceStart)> _lineRuns = new();
+    // Lines cut short with an ellipsis, by line, with the width they were cut for: a text that does not fit
+    // is cut once, not again on every rebuild of its canvas. They go with the lines.
+    private readonly List<(float width, string? text)> _fittedLines = new();
 
     private List<(int start, int length)> WrappedLines(string s, float width)
     {
@@ -130,6 +133,7 @@ public abstract class TextGraphic : Graphic
         BreakLines(s, width, _lineSpans);
         _lineTexts.Clear();
         _lineRuns.Clear();
+        _fittedLines.Clear();
         for (int li = 0; li < _lineSpans.Count; li++)
         {
             var (start, len) = _lineSpans[li];
@@ -164,9 +168,9 @@ public abstract class TextGraphic : Graphic
         {
             var (start, len) = lines[li];
             string lineText = _lineTexts[li];
-            if (ellipsis && li == count - 1) lineText = FitEllipsis(s, start, len, r.Width);
+            if (ellipsis && li == count - 1) lineText = FittedLine(s, li, start, len, r.Width);
             else if (!wrap && overflow == TextOverflow.Ellipsis && MeasureStyled(s, start, len) > r.Width + 0.01f)
-                lineText = FitEllipsis(s, start, len, r.Width);
+                lineText = FittedLine(s, li, start, len, r.Width);
             float w = ReferenceEquals(lineText, _lineTexts[li]) ? MeasureStyled(s, start, len) : TextMetrics.Measure(lineText, fontSize, AnyBold(start, len));
             float x = col switch { 0 => r.X, 1 => r.Center.X - w * 0.5f, _ => r.XMax - w };
             float y = top - li * lineH;
@@ -226,6 +230,17 @@ public abstract class TextGraphic : Graphic
             i = next;
         }
         return false;
+    }
+
+    /// <summary>Line <paramref name="lineIndex"/> of the wrapped lines cut to <paramref name="width"/>, cut again only when the width changed.</summary>
+    private string FittedLine(string s, int lineIndex, int start, int len, float width)
+    {
+        while (_fittedLines.Count <= lineIndex) _fittedLines.Add((float.NaN, null));
+        var (cutFor, text) = _fittedLines[lineIndex];
+        if (text is not null && cutFor == width) return text;
+        text = FitEllipsis(s, start, len, width);
+        _fittedLines[lineIndex] = (width, text);
+        return text;
     }
 
     private string FitEllipsis(string s, int start, int len, float width)

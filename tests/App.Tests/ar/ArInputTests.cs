@@ -44,7 +44,7 @@ public sealed class ArInputTests : ArStageTest
     public void A_tap_places_and_the_records_reach_later_receivers_in_the_same_frame_but_the_same_press_does_not_drag()
     {
         Ready();
-        Assert.Equal(new[] { typeof(ArSpawnerHandler), typeof(ArDragHandler), typeof(ArRotateHandler) }, Input.Receivers.Select(r => r.GetType()));
+        Assert.Equal(new[] { typeof(ArSpawnerHandler), typeof(ArDragHandler), typeof(ArRotateHandler), typeof(TogglePlanesHandler) }, Input.Receivers.Select(r => r.GetType()));
         var rec = new Recorder();
         Input.AddRecordSubscriber<SpawnData>(rec);
         Input.AddRecordSubscriber<ModuleData>(rec);

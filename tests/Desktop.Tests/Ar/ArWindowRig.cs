@@ -48,17 +48,18 @@ public sealed class ArWindowRig : IDisposable
     }
 
     /// <summary>
-    /// Plays the shipped input script <paramref name="scriptName"/> from the AR scene on the shipped tour, on a
+    /// Plays the shipped input script <paramref name="scriptName"/> from the AR scene on a shipped device path
+    /// (<paramref name="pathName"/> under assets/rooms, the tour unless named), on a
     /// steady clock of <paramref name="frameSeconds"/>, until it quits (asserted). Each screenshot the script
     /// takes goes into <paramref name="dir"/> and is handed to <paramref name="onShot"/> (name, file) in the
     /// frame after it was drawn, while the scene is still as it was.
     /// </summary>
-    public void PlayOnTour(string scriptName, string dir, float frameSeconds, Action<string, string> onShot, int maxFrames = 900)
+    public void PlayOnTour(string scriptName, string dir, float frameSeconds, Action<string, string> onShot, int maxFrames = 900, string pathName = "living-room-tour.path.json")
     {
         Directory.CreateDirectory(dir);
         Host.FrameSeconds = frameSeconds;
         var ar = Host.Runtime.GetSystem<Showroom.Engine.Ar.ArSystem>()!;
-        ar.Configure(new Showroom.Engine.Ar.ArSimulationOptions { PathFile = Path.Combine(Assets, "rooms", "living-room-tour.path.json") });
+        ar.Configure(new Showroom.Engine.Ar.ArSimulationOptions { PathFile = Path.Combine(Assets, "rooms", pathName) });
         var report = new LoadReport();
         var script = InputScript.Load(Path.Combine(Assets, "scripts", scriptName), report);
         Assert.True(script is not null, string.Join("; ", report.Problems));

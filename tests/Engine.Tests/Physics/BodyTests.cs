@@ -42,6 +42,63 @@ public class BodyTests
     }
 
     [Fact]
+    public void CompoundBody_TakesAllItsShapesAlongWhenItLeaves_AndBringsEachBackOnce()
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        // Three boxes on child objects, 0.4 m apart: each is its own shape on one body.
+        var o = new SceneObject("Compound");
+        o.Transform.Position = new Vector3(0, 1, 0);
+        var parts = new List<BoxCollider>();
+        foreach (float x in new[] { -0.4f, 0f, 0.4f })
+        {
+            var part = new SceneObject("part");
+            part.Transform.SetParent(o.Transform, false);
+            part.Transform.LocalPosition = new Vector3(x, 0, 0);
+            var box = part.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.2f);
+            parts.Add(box);
+        }
+        var rb = o.AddComponent<Rigidbody>();
+        host.Step(80);
+
+        // Which part a ray straight down at x meets first (null: none, only the floor or nothing).
+        Collider? PartAt(float x)
+        {
+            if (!P.Raycast(new Ray(new Vector3(x, 5, 0), -Vector3.UnitY), out var hit, 10f, P.AllLayers)) return null;
+            return ReferenceEquals(hit.Rigidbody, rb) ? hit.Collider : null;
+        }
+        float[] xs = { -0.4f, 0f, 0.4f };
+        for (int i = 0; i < 3; i++) Assert.Same(parts[i], PartAt(xs[i]));
+        Assert.Equal(3, rb.body.jb.Shapes.Count);
+
+        o.SetActive(false);
+        host.Step();
+        Assert.Equal(0, rb.body.jb.Shapes.Count);
+        foreach (float x in xs) Assert.Null(PartAt(x));
+
+        o.Transform.Position = new Vector3(5, 1, 0);
+        o.SetActive(true);
+        host.Step(80);
+        Assert.Equal(3, rb.body.jb.Shapes.Count);
+        for (int i = 0; i < 3; i++) Assert.Same(parts[i], PartAt(5f + xs[i]));
+        Assert.InRange(o.Transform.Position.Y, 0.095f, 0.102f); // resting on all three
+
+        // A rebuild while in the world (a part added, a part removed) puts each shape on once.
+        var extra = new SceneObject("extra");
+        extra.Transform.SetParent(o.Transform, false);
+        extra.Transform.LocalPosition = new Vector3(0.8f, 0, 0);
+        extra.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+        host.Step();
+        Assert.Equal(4, rb.body.jb.Shapes.Count);
+        EngineObject.DestroyImmediate(parts[0]);
+        host.Step();
+        Assert.Equal(3, rb.body.jb.Shapes.Count);
+        Assert.Null(PartAt(5f - 0.4f));
+        Assert.Same(parts[1], PartAt(5f));
+    }
+
+    [Fact]
     public void LayerMatrix_KeepsTwoLayersApart_AndTakesEffectAtOnce()
     {
         using var host = PhysicsFixture.Host();

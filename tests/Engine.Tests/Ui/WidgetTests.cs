@@ -219,6 +219,74 @@ public class WidgetTests
         r.Value = new string('x', 200);
         f.Host.Step();
         Assert.EndsWith("…", ui.DrawList.TextOf(r));
+        Assert.DoesNotContain(ui.DrawList.Items, i => ReferenceEquals(i.Source, r) && i.Color.R == 1f && i.Color.G == 0f); // the old runs went with the old text
+    }
+
+    [Fact]
+    public void An_ellipsis_cut_follows_the_width_the_size_and_the_text()
+    {
+        using var f = new UiFixture();
+        var t = UiFactory.CreateText("T", f.Root, "throughput of the second drum", 20f);
+        t.EnableWordWrapping = false; t.OverflowMode = TextOverflow.Ellipsis;
+        var ui = UiSystem.Instance!;
+        string ShownAt(float width)
+        {
+            UiFactory.Rect(t.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 40));
+            f.Host.Step();
+            string shown = ui.DrawList.TextOf(t);
+            Assert.True(TextMetrics.Measure(shown, t.FontSize, false) <= width + 0.01f, $"'{shown}' is wider than {width}");
+            return shown;
+        }
+
+        string narrow = ShownAt(120);
+        Assert.EndsWith("…", narrow);
+        Assert.Equal(narrow, ShownAt(120));          // the next frames draw the same cut
+        string wider = ShownAt(200);
+        Assert.EndsWith("…", wider);
+        Assert.True(wider.Length > narrow.Length, $"'{wider}' after '{narrow}'");
+        Assert.Equal(narrow, ShownAt(120));          // and back
+        t.FontSize = 10f;
+        Assert.Equal("throughput of the second drum", ShownAt(200)); // smaller, it fits whole
+        t.FontSize = 20f;
+        t.Value = "fill level of the first drum";
+        Assert.StartsWith("fill", ShownAt(120));
+    }
+
+    [Fact]
+    public void Rich_text_styles_belong_to_the_value_that_set_them()
+    {
+        using var f = new UiFixture();
+        var a = UiFactory.CreateText("A", f.Root, "", 20f);
+        var b = UiFactory.CreateText("B", f.Root, "", 20f);
+        foreach (var t in new[] { a, b }) UiFactory.Rect(t.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 40));
+        var ui = UiSystem.Instance!;
+        bool AnyRed(TextGraphic t) => ui.DrawList.Items.Any(i => ReferenceEquals(i.Source, t) && i.Color.R == 1f && i.Color.G == 0f);
+
+        // One text through values with and without markup: each shows its own text and only its own colours.
+        var steps = new (string value, string shown, bool red)[]
+        {
+            ("12 / min", "12 / min", false),
+            ("a <color=#FF0000>red</color> b", "a red b", true),
+            ("3 > 2 & 1", "3 > 2 & 1", false),
+            ("<b>bold</b> <color=#FF0000>open", "bold open", true),
+            ("48 %", "48 %", false),
+            ("x < y", "x < y", false),
+        };
+        foreach (var (value, shown, red) in steps)
+        {
+            a.Value = value;
+            f.Host.Step();
+            Assert.Equal(shown, ui.DrawList.TextOf(a));
+            Assert.Equal(red, AnyRed(a));
+        }
+
+        // A colour left open by one text does not reach the next text that is set.
+        a.Value = "<color=#FF0000>never closed";
+        b.Value = "<b>plain</b> tail";
+        f.Host.Step();
+        Assert.True(AnyRed(a));
+        Assert.Equal("plain tail", ui.DrawList.TextOf(b));
+        Assert.False(AnyRed(b));
     }
 
     [Fact]

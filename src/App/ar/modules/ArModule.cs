@@ -21,6 +21,8 @@ public class ArModule : Behaviour, IModuleLinker
     /// <summary>Add a box collider around all renderers when the colliders are made.</summary>
     public bool createColliderAutomatic;
     public MoveType moveType = MoveType.MovePosition;
+    /// <summary>Free floor the module needs between itself and a wall for service (metres).</summary>
+    public float serviceClearance = ArModuleData.DefaultServiceClearance;
     [NotSerialized] public BoxCollider? generatedColl;
     [NotSerialized] public bool initialized;
 
@@ -51,14 +53,23 @@ public class ArModule : Behaviour, IModuleLinker
             var rb = InitRigidbody();
             var init = new ArModuleInitData(displayName, closeButton, deleteButton, animationButton, Transform, TrackableId.InvalidId);
             arModuleData = new ArModuleData(init, rb, moveType);
+            TakeClearance(arModuleData);
         }
         initialized = true;
+    }
+
+    /// <summary>Hands the service clearance to the data; a value that is no distance is reported and the default is kept.</summary>
+    private void TakeClearance(ArModuleData data)
+    {
+        if (float.IsFinite(serviceClearance) && serviceClearance >= 0f && serviceClearance <= 100f) data.ServiceClearance = serviceClearance;
+        else Log.Warning($"ArModule '{SceneObject.Path}': the service clearance {serviceClearance} m is not a distance of 0 to 100 m; {ArModuleData.DefaultServiceClearance} m is used");
     }
 
     /// <summary>Gives the module data made elsewhere (a module that had none), with a generated collider and collider links.</summary>
     public void SetARModuleData(ArModuleInitData arInitData)
     {
         arModuleData = GenerateData(arInitData, InitRigidbody());
+        TakeClearance(arModuleData);
         initialized = true;
         createColliderAutomatic = true;
         CreateColliders();

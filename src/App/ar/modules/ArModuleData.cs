@@ -65,6 +65,11 @@ public class ArModuleData : IModule, IMoveTo
     }
 
     public virtual string DisplayName { get => displayName; set => displayName = value; }
+
+    /// <summary>Free floor the module needs between itself and a wall for service (metres); the room-fit check warns below it.</summary>
+    public float ServiceClearance { get; set; } = DefaultServiceClearance;
+
+    public const float DefaultServiceClearance = 0.8f;
     public virtual Transform ModuleTransform { get => moduleTransform; set => moduleTransform = value; }
     public virtual Transform? CloseButton { get => closeButton; set => closeButton = value; }
     public virtual Transform? DeleteButton { get => deleteButton; set => deleteButton = value; }

@@ -83,11 +83,9 @@ public class ArModuleSelection : Behaviour, IInsertData<ModuleData>
         if (module is null || !module.ModuleTransform) return;
         var obj = module.ModuleTransform.SceneObject;
         _visual = obj.GetComponent<ArModuleVisual>();
-        if (!_visual)
-        {
-            _visual = obj.AddComponent<ArModuleVisual>();
-            _visual.selectedMaterial = selectedMaterial;
-        }
+        if (!_visual) _visual = obj.AddComponent<ArModuleVisual>();
+        // Another part (the room-fit check) may have added the visual first.
+        if (!_visual!.selectedMaterial) _visual.selectedMaterial = selectedMaterial;
         _visual!.State = VisualModuleState.Selected;
     }
 

@@ -3,15 +3,18 @@ using Showroom.Engine.Rendering;
 
 /// <summary>
 /// How one module is drawn: in the <see cref="VisualModuleState.Selected"/> state every mesh of the
-/// module gets one more pass with <see cref="selectedMaterial"/> (the highlight rim); in the other
-/// states it is drawn plainly. Changing the state touches the renderers only on a change. The pieces of
-/// a running machine's material flow (pooled under its generator) come and go and keep their own look.
+/// module gets one more pass with <see cref="selectedMaterial"/> (the highlight rim); with
+/// <see cref="Warning"/> on (the room-fit check) one more with <see cref="warningMaterial"/>. Otherwise
+/// it is drawn plainly. A change touches the renderers only when the pass set changes. The pieces of a
+/// running machine's material flow (pooled under its generator) come and go and keep their own look.
 /// </summary>
 public class ArModuleVisual : Behaviour
 {
     public Material? selectedMaterial;
+    public Material? warningMaterial;
 
     private VisualModuleState _state = VisualModuleState.Normal;
+    private bool _warning;
     private readonly List<MeshRenderer> _renderers = new();
 
     public VisualModuleState State
@@ -21,26 +24,37 @@ public class ArModuleVisual : Behaviour
         {
             if (_state == value) return;
             _state = value;
-            Apply();
+            Apply(selectedMaterial, _state == VisualModuleState.Selected);
         }
     }
 
-    private void Apply()
+    /// <summary>Draws the module with the warning tint (it stands too close to a wall, or crosses one).</summary>
+    public bool Warning
     {
-        if (!selectedMaterial) return;
+        get => _warning;
+        set
+        {
+            if (_warning == value) return;
+            _warning = value;
+            Apply(warningMaterial, value);
+        }
+    }
+
+    private void Apply(Material? pass, bool on)
+    {
+        if (!pass) return;
         _renderers.Clear();
         SceneObject.GetComponentsInChildren(_renderers, true);
-        bool on = _state == VisualModuleState.Selected;
         foreach (var r in _renderers)
         {
             if (!r || IsFlowPiece(r)) continue;
             var mats = r.SharedMaterials;
-            int at = Array.IndexOf(mats, selectedMaterial);
+            int at = Array.IndexOf(mats, pass);
             if (on && at < 0)
             {
                 var more = new Material?[mats.Length + 1];
                 mats.CopyTo(more, 0);
-                more[^1] = selectedMaterial;
+                more[^1] = pass;
                 r.SharedMaterials = more;
             }
             else if (!on && at >= 0)

@@ -43,7 +43,22 @@ public class ArAnchorLogic : Behaviour
     private Action? _foundPlane;
     private bool _registered;
 
-    public AddAnchorType AnchorType { get => addAnchorType; set => addAnchorType = value; }
+    /// <summary>
+    /// The anchor strategy. Set after the start (the developer dropdown), it is used from the next
+    /// placement on: the strategy is built again at once rather than only by an anchor logic started later.
+    /// </summary>
+    public AddAnchorType AnchorType
+    {
+        get => addAnchorType;
+        set
+        {
+            addAnchorType = value;
+            if (HasStarted) addAnchorController = new AddAnchorController((int)value);
+        }
+    }
+
+    /// <summary>The strategy new anchors are made with (class-level, built at start).</summary>
+    public static AddAnchorType AnchorStrategyInUse => addAnchorController.AnchorType;
 
     /// <summary>The placement point in pixels (bottom-left origin).</summary>
     public static Vector2 MiddleScreenPoint => middleScreenPoint;

@@ -53,6 +53,9 @@ public partial struct VisualModelHolder
     /// <summary>The module data of slot 0, whatever slot is next; null before any holder was built.</summary>
     public static ArModuleData? GetCurrentSpawnData => spawnedArModules.Length > 0 ? spawnedArModules[0] : null;
 
+    /// <summary>Number of module slots (one per entry of the module manager).</summary>
+    public static int SlotCount => spawnedArModules.Length;
+
     /// <summary>The module data of a slot (null for an empty or unknown slot).</summary>
     public static ArModuleData? GetSlotData(int index) => (uint)index < (uint)spawnedArModules.Length ? spawnedArModules[index] : null;
 

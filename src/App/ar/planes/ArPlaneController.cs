@@ -4,10 +4,10 @@ using Showroom.Engine.Rendering;
 
 /// <summary>
 /// Sits on the tracked-plane template: tints the plane through its renderer's property block, with the
-/// colour of its own material while shown and transparent while hidden. The room-plane fields belong to
-/// the room mode, which lays a second plane over this one.
+/// colour of its own material while shown and transparent while hidden. In room mode it lays a room
+/// plane over this one when the user marks it (ArPlaneController.RoomMode.cs).
 /// </summary>
-public class ArPlaneController : Behaviour
+public partial class ArPlaneController : Behaviour
 {
     public const string TexTintColor = "_TexTintColor";
 
@@ -45,6 +45,7 @@ public class ArPlaneController : Behaviour
     {
         myTransform = Transform;
         arPlane = GetComponent<ArPlane>();
+        InitRoomMode();
         var renderer = GetComponent<Renderer>();
         overrideMaterialColor = new MaterialPropertyBlockSetColor(TexTintColor, renderer);
         var material = renderer ? renderer!.Material : null;
@@ -64,7 +65,6 @@ public class ArPlaneController : Behaviour
     protected override void OnDestroy()
     {
         if (!componentInitialized) return;
-        // The room plane belongs to this plane and goes with it.
-        if (spawnedRoomModePlane) Destroy(spawnedRoomModePlane!);
+        DestroyRoomMode();
     }
 }

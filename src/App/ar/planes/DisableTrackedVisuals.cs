@@ -60,7 +60,7 @@ public class DisableTrackedVisuals : Behaviour
         if (_subscribedTo && _planesChanged is not null) _subscribedTo!.PlanesChanged -= _planesChanged;
     }
 
-    /// <summary>Shows or hides every tracked plane (through its plane controller).</summary>
+    /// <summary>Shows or hides every tracked plane (through its plane controller, which lets room mode keep its planes as it needs them).</summary>
     public void MeshVisualizerEnable(bool active)
     {
         planesVisible = active;
@@ -69,7 +69,7 @@ public class DisableTrackedVisuals : Behaviour
         {
             if (!plane) continue;
             var controller = plane.GetComponent<ArPlaneController>();
-            if (controller) controller!.Show(active);
+            if (controller) controller!.ShowAsTracked(active);
         }
     }
 
@@ -115,7 +115,7 @@ public class DisableTrackedVisuals : Behaviour
         {
             if (!plane) continue;
             var controller = plane.GetComponent<ArPlaneController>();
-            if (controller) controller!.Show(planesVisible);
+            if (controller) controller!.ShowAsTracked(planesVisible);
         }
         foreach (var plane in changeEvent.Removed)
         {
