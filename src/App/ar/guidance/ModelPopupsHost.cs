@@ -71,6 +71,16 @@ public sealed class ModelPopupsHost : Behaviour
             return;
         }
         float h = l.Control(52);
+        if (l.Height < 560f)
+        {
+            // A short screen has no height for two rows: one row, the add popup taking the larger part.
+            float rowAdd = MathF.Round((l.Width - 24f) * 0.62f), rowReset = l.Width - 24f - rowAdd;
+            add.Set(new(0f, 0f), new(0f, 0f), new(0f, 0f), new Vector2(8, 8), new Vector2(rowAdd, h));
+            reset.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new Vector2(-8, 8), new Vector2(rowReset, h));
+            _addLabel.FontSize = 16f;
+            _resetLabel.FontSize = 16f;
+            return;
+        }
         reset.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2(0, 12), new Vector2(l.Width - 16, h));
         add.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2(0, 12 + h + 8), new Vector2(l.Width - 16, h + 4));
         _addLabel.FontSize = 19f;
