@@ -17,6 +17,8 @@ public sealed class WindowOptions
     public bool Msaa { get; set; }
     public bool VSync { get; set; } = true;
     public bool Fullscreen { get; set; }
+    /// <summary>The screen density the app is told (a played device, or --dpi); null for the monitor's real one.</summary>
+    public float? Dpi { get; set; }
 }
 
 /// <summary>
@@ -32,6 +34,8 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
     private readonly WindowOptions _options;
     private bool _open;
     private TapWatcher? _taps;
+    private float _monitorDpi = 96f;
+    private int _dpiMonitor = -1, _dpiCheckCountdown;
 
     public DesktopWindow(WindowOptions options) { _options = options; }
 
@@ -41,6 +45,26 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
     public int Height => Raylib.GetScreenHeight();
     /// <summary>Physical pixels per logical pixel (HiDPI screens).</summary>
     public Vector2 ScaleDpi => Raylib.GetWindowScaleDPI();
+
+    /// <summary>
+    /// Dots per inch of the window's logical pixels as the app is told: the played device's or --dpi, else the
+    /// monitor's real density from its physical size (96 when the monitor does not tell it).
+    /// </summary>
+    public float Dpi => _options.Dpi ?? _monitorDpi;
+
+    /// <summary>The density of the monitor the window is on, per logical pixel; 96 when the monitor reports no size.</summary>
+    private void MeasureMonitorDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        if (monitor == _dpiMonitor) return;
+        _dpiMonitor = monitor;
+        int px = Raylib.GetMonitorWidth(monitor), mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        float scale = MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
+        float dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) / scale : 0f;
+        // A monitor that reports no size (or a nonsense one) gets the usual desktop density.
+        _monitorDpi = dpi is >= 40f and <= 1200f ? dpi : 96f;
+        Log.Info($"Desktop: monitor {monitor} is {px} px over {mm} mm: {_monitorDpi:0} dpi for the UI" + (_options.Dpi is { } told ? $" (told {told:0} dpi)" : ""));
+    }
     public bool ShouldClose => _open && Raylib.WindowShouldClose();
     public bool IsOpen => _open;
 
@@ -61,6 +85,7 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
         Raylib.SetWindowMinSize(480, 320);
         if (!_options.VSync) Raylib.SetTargetFPS(0);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        MeasureMonitorDpi();
         _open = true;
     }
 
@@ -127,7 +152,9 @@ public sealed class DesktopWindow : EngineSystem, IInputBackend, IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         raw.ScreenWidth = Raylib.GetScreenWidth();
         raw.ScreenHeight = Raylib.GetScreenHeight();
-        raw.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        // The window may move to another monitor: look again now and then (it is not free).
+        if (_options.Dpi is null && --_dpiCheckCountdown <= 0) { _dpiCheckCountdown = 30; MeasureMonitorDpi(); }
+        raw.Dpi = Dpi;
         raw.Orientation = raw.ScreenWidth >= raw.ScreenHeight ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
         foreach (var (code, key) in s_keys) raw.Keys[(int)code] = Raylib.IsKeyDown(key);
         // A key that went down and up again between two frames (a quick tap) still counts as held for this frame.

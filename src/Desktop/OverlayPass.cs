@@ -51,7 +51,8 @@ public sealed class OverlayPass : IDesktopPass, IDisposable
 
     public void Draw(DesktopWindow window)
     {
-        float scale = MathF.Max(1f, window.ScaleDpi.Y);
+        // Sized like the canvases: the window's pixel density times the screen's UI scale for its density.
+        float scale = MathF.Max(1f, window.ScaleDpi.Y) * Showroom.Engine.Ui.CanvasScaler.DeviceScaleFactor;
         if (LoadingScreen.Visible) DrawLoadingScreen(window, scale);
         else _shownProgress = 0f;
         DrawNotices(window, scale);
@@ -76,7 +77,8 @@ public sealed class OverlayPass : IDesktopPass, IDisposable
         int fontSize = (int)(20 * scale);
         var font = FontFor(fontSize);
         float pad = 12 * scale, stripe = 5 * scale;
-        float maxWidth = window.Width * 0.6f;
+        // a phone's screen is narrow: the notices may take most of its width there
+        float maxWidth = window.Width < 760 * scale ? window.Width - 24 * scale : window.Width * 0.6f;
         float y = 84 * scale; // below the app's title bar
         for (int i = _notices.Count - 1; i >= 0; i--)
         {
@@ -102,19 +104,23 @@ public sealed class OverlayPass : IDesktopPass, IDisposable
         int w = window.Width, h = window.Height;
         Raylib.DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(34, 38, 46, 255), new Raylib_cs.Color(18, 20, 25, 255));
         int titleSize = (int)(48 * scale), captionSize = (int)(22 * scale);
-        var titleFont = FontFor(titleSize);
         string title = LoadingScreen.Title;
+        // The title keeps inside a narrow window: smaller, never cut.
+        float titleWidth = Raylib.MeasureTextEx(FontFor(titleSize), title, titleSize, 0).X;
+        if (titleWidth > w - 32 * scale && titleWidth > 0) titleSize = Math.Max((int)(22 * scale), (int)(titleSize * (w - 32 * scale) / titleWidth));
+        var titleFont = FontFor(titleSize);
         var ts = Raylib.MeasureTextEx(titleFont, title, titleSize, 0);
         float cy = h * 0.45f;
         Raylib.DrawTextEx(titleFont, title, new Vector2((w - ts.X) / 2f, cy - ts.Y), titleSize, 0, new Raylib_cs.Color(240, 242, 246, 255));
         var captionFont = FontFor(captionSize);
         string caption = LoadingScreen.Caption;
+        caption = Fit(captionFont, caption, captionSize, w - 24 * scale);
         var cs = Raylib.MeasureTextEx(captionFont, caption, captionSize, 0);
         Raylib.DrawTextEx(captionFont, caption, new Vector2((w - cs.X) / 2f, cy + 14 * scale), captionSize, 0, new Raylib_cs.Color(160, 170, 185, 255));
         // The bar eases towards the load's progress so steps of the load read as movement, not jumps.
         float target = Math.Clamp(LoadingScreen.Progress, 0f, 1f);
         _shownProgress += (target - _shownProgress) * 0.25f;
-        float barW = MathF.Min(w * 0.4f, 520 * scale), barH = 8 * scale;
+        float barW = MathF.Min(MathF.Max(w * 0.4f, MathF.Min(w - 48 * scale, 240 * scale)), 520 * scale), barH = 8 * scale;
         var bar = new Rectangle((w - barW) / 2f, cy + 14 * scale + cs.Y + 22 * scale, barW, barH);
         Raylib.DrawRectangleRounded(bar, 1f, 6, new Raylib_cs.Color(60, 66, 78, 255));
         if (_shownProgress > 0.01f)

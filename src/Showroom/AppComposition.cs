@@ -30,6 +30,15 @@ internal static class AppComposition
             "Media gallery (Media button): arrows or a swipe turn the pages; a click on a video plays or pauses it",
             "Esc: back / close an overlay    F11: full screen    F1: show or hide this help",
         };
+        Showroom.Engine.Ui.HelpOverlay.TouchLines = new[]
+        {
+            "<b>Controls</b>",
+            "One finger: tap, drag; two fingers: twist, pinch and move",
+            "3D viewer: drag turns, two fingers move, pinch zooms, a double tap frames a part; the tabs at the bottom (on a phone) or the buttons at the side show the views",
+            "Swipe the view's row sideways for the next or the previous view; swipe the sheet up or down to open or close it",
+            "AR scene: move the device to find a surface, tap to place the machine; drag moves it, a twist turns it",
+            "Media gallery (Media button): swipe to turn the pages, tap a video to play or pause it",
+        };
         Showroom.Engine.Ui.HelpOverlay.Rows = new[] { ((Action<Transform>)(parent => PrivacySetting.Build(parent)), PrivacySetting.Height) };
     }
 
@@ -38,6 +47,8 @@ internal static class AppComposition
     {
         ChooseLanguage(runtime, settings);
         ViewerTour.StartAtOnce = settings.Tour;
+        // A played phone or tablet is a mobile device to the app: no keyboard aids, no desktop-only switches.
+        Showroom.Engine.Application.IsMobilePlatform = settings.Device?.Mobile ?? false;
         var ar = runtime.GetSystem<ArSystem>();
         if (ar is null) return;
         var options = ArSettings.Load();

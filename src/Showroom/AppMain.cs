@@ -29,6 +29,12 @@ public static class AppMain
         public LogLevel LogLevel = LogLevel.Info;
         public bool Headless;
         public int Width = 1280, Height = 720;
+        /// <summary>Whether --width or --height was given (they win over a device preset's size).</summary>
+        public bool WidthGiven, HeightGiven;
+        /// <summary>The device the window plays (--device), or null for this computer.</summary>
+        public DevicePreset? Device;
+        /// <summary>The screen density the app is told (--dpi), else the preset's, else the monitor's real one.</summary>
+        public int? Dpi;
         public bool Fullscreen;
         public bool ShowFps;
         public string? ArPath;
@@ -63,8 +69,10 @@ public static class AppMain
         AppOption.Text("--screenshot", "FILE", "Save a PNG of the last frame to FILE (needs --frames N, N at least 1).", (s, v) => s.Screenshot = v),
         AppOption.Choice("--log-level", "LEVEL", "Lowest level logged: info, warning or error.", new[] { ("info", LogLevel.Info), ("warning", LogLevel.Warning), ("error", LogLevel.Error) }, (s, v) => s.LogLevel = v),
         AppOption.Flag("--headless", "Run the frames without a window (no drawing).", s => s.Headless = true),
-        AppOption.Int("--width", "W", "Window width in pixels (default 1280).", 320, MaxWindowSide, (s, v) => s.Width = v),
-        AppOption.Int("--height", "H", "Window height in pixels (default 720).", 240, MaxWindowSide, (s, v) => s.Height = v),
+        AppOption.Int("--width", "W", "Window width in pixels (default 1280).", 320, MaxWindowSide, (s, v) => { s.Width = v; s.WidthGiven = true; }),
+        AppOption.Int("--height", "H", "Window height in pixels (default 720).", 240, MaxWindowSide, (s, v) => { s.Height = v; s.HeightGiven = true; }),
+        AppOption.Choice("--device", "KIND", "Play a device: phone (portrait), tablet or desktop (27-inch monitor): its window size and screen density.", new[] { ("phone", DevicePreset.Phone), ("tablet", DevicePreset.Tablet), ("desktop", DevicePreset.Desktop) }, (s, v) => s.Device = v),
+        AppOption.Int("--dpi", "N", "Screen density in dots per inch the app sizes its UI for (default: the device preset's, else the monitor's).", DevicePreset.MinDpi, DevicePreset.MaxDpi, (s, v) => s.Dpi = v),
         AppOption.Flag("--fullscreen", "Start in full screen (F11 toggles).", s => s.Fullscreen = true),
         AppOption.Flag("--fps", "Show the frame rate.", s => s.ShowFps = true),
         AppOption.Text("--ar-path", "FILE", "Move the simulated AR device camera along the path in FILE.", (s, v) => s.ArPath = v),
@@ -163,9 +171,20 @@ public static class AppMain
             DesktopWindow? window = null;
             if (!s.Headless)
             {
-                window = new DesktopWindow(new WindowOptions { Width = s.Width, Height = s.Height, Fullscreen = s.Fullscreen });
+                var device = s.Device;
+                window = new DesktopWindow(new WindowOptions
+                {
+                    Width = device is not null && !s.WidthGiven ? device.Width : s.Width,
+                    Height = device is not null && !s.HeightGiven ? device.Height : s.Height,
+                    Fullscreen = s.Fullscreen,
+                    Dpi = s.Dpi ?? device?.Dpi,
+                    Title = device is not null ? $"Showroom - KorvelaDrumDuo ({device.Name})" : new WindowOptions().Title,
+                });
                 options.ExtraSystems.Add(window);
             }
+            // A run starts from clean class-level state: one before it in the same process (the window tests
+            // run the program in theirs) may have left singletons and registries pointing at its objects.
+            Showroom.App.AppStatics.ResetForTests();
             using var runtime = new EngineRuntime(options);
             if (window is not null)
             {

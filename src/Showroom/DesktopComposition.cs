@@ -17,6 +17,7 @@ internal static class DesktopComposition
         Desktop.Particles.ParticlePass.Attach(window, Path.Combine(runtime.AssetsRoot, "shaders"));
         var ui = UiPass.Register(window, runtime.AssetsRoot);
         VideoTextures.Register(window, ui);
+        BlurPass.Attach(window, ui, Path.Combine(runtime.AssetsRoot, "shaders"));
         window.AddPass(new OverlayPass(Path.Combine(runtime.AssetsRoot, "fonts", "DejaVuSans.ttf")) { ShowFps = settings.ShowFps });
     }
 }

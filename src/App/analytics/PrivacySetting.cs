@@ -23,7 +23,10 @@ public static class PrivacySetting
 
         var label = UiFactory.CreateText("Label", row.Transform, "<b>Privacy</b>: send usage statistics", 22f);
         label.Color = DemoCanvas.TextColor;
-        label.SceneObject.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        label.EnableWordWrapping = true; // two lines on a phone
+        // the label takes what the switch leaves, wrapping where that is little
+        var labelSize = label.SceneObject.AddComponent<LayoutElement>();
+        labelSize.FlexibleWidth = 1; labelSize.PreferredWidth = 0; labelSize.MinWidth = 0;
 
         var button = UiFactory.CreateButton("Privacy Switch", row.Transform, "", DemoCanvas.Control, 22f);
         button.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 190;
@@ -32,6 +35,13 @@ public static class PrivacySetting
         var on = Caption(button.Transform, "On", "<b>On</b> · turn off");
         var off = Caption(button.Transform, "Off", "<b>Off</b> · turn on");
         on.SetActive(false); // the switch shows the stored answer from its first frame on
+
+        // On a phone the row keeps its words on two lines: smaller type, a narrower switch.
+        var buttonSize = button.SceneObject.GetComponent<LayoutElement>()!;
+        var onText = on.GetComponent<RichText>()!; var offText = off.GetComponent<RichText>()!;
+        var narrow = row.AddComponent<ChangeWhenNarrow>();
+        narrow.IsNarrow.AddListener(() => { label.FontSize = 17f; onText.FontSize = offText.FontSize = 17f; buttonSize.PreferredWidth = 150; });
+        narrow.NotNarrow.AddListener(() => { label.FontSize = 22f; onText.FontSize = offText.FontSize = 22f; buttonSize.PreferredWidth = 190; });
 
         button.SceneObject.SetActive(false);
         var toggle = button.SceneObject.AddComponent<ToggleButtonMetrics>();

@@ -98,6 +98,7 @@ public sealed class ArSessionStatusPanel : Behaviour
         // The backdrop covers the camera image below the app's top bar, whose buttons stay usable.
         var backdrop = UiFactory.CreatePanel("Backdrop", all.Transform, new Color(0.05f, 0.06f, 0.08f, 0.97f));
         backdrop.RectTransform.Fill(0, 0, 0, 72);
+        _backdrop = backdrop.RectTransform;
 
         var card = UiFactory.CreatePanel("Card", all.Transform, new Color(0.13f, 0.15f, 0.19f, 1f));
         card.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(760, 330));
@@ -107,7 +108,7 @@ public sealed class ArSessionStatusPanel : Behaviour
 
         _title = UiFactory.CreateText("Title", card.Transform, "", 32f, TextAnchor.UpperLeft);
         _title.FontStyle = FontStyle.Bold; _title.Color = Color.White; _title.EnableWordWrapping = true;
-        _title.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 44;
+        _title.SceneObject.AddComponent<LayoutElement>().MinHeight = 44;
         _body = UiFactory.CreateText("Body", card.Transform, "", 24f, TextAnchor.UpperLeft);
         _body.Color = new Color(0.86f, 0.89f, 0.93f, 1f); _body.EnableWordWrapping = true;
         _body.SceneObject.AddComponent<LayoutElement>().FlexibleHeight = 1;
@@ -135,6 +136,33 @@ public sealed class ArSessionStatusPanel : Behaviour
         _progressRow.SetActive(false);
         _retry.SceneObject.SetActive(false);
         _toViewer.SceneObject.SetActive(false);
+        // The card stays inside the screen there is: narrower on a phone, its text smaller where it is short.
+        card.SceneObject.SetActive(false);
+        var fit = card.SceneObject.AddComponent<PopupFit>();
+        fit.maxWidth = 760; fit.body = _body; fit.buttonRow = (RectTransform)buttons.Transform; fit.topInset = 72;
+        card.SceneObject.SetActive(true);
+        _fit = fit;
+    }
+
+    private RectTransform? _backdrop;
+    private PopupFit? _fit;
+    private UiLayout _laidOut;
+
+    /// <summary>The backdrop ends at the top bar, whatever its height.</summary>
+    protected override void OnLateUpdate()
+    {
+        var l = UiLayout.Current;
+        if (l == _laidOut || _backdrop is null) return;
+        _laidOut = l;
+        float top = DemoCanvas.Height(l);
+        _backdrop.Fill(0, 0, 0, top);
+        bool narrow = l.Width < 760f;
+        if (_title is not null) _title.FontSize = narrow ? 24f : 32f;
+        if (_fit && _fit!.GetComponent<VerticalLayoutGroup>() is { } v)
+            v.Padding = narrow ? new RectOffset(20, 20, 20, 20) : new RectOffset(36, 36, 30, 30);
+        if (!_fit) return;
+        _fit!.topInset = top;
+        _fit.Fit();
     }
 
     private static void OpenViewer()

@@ -25,6 +25,9 @@ public static class MediaGalleryCanvas
         public MediaGallery Slider = null!;
         public Button Close = null!;
         public RichText Counter = null!;
+        public RichText Title = null!;
+        public RectTransform Pages = null!;
+        public Button Left = null!, Right = null!;
         public SceneObject ImageTemplate = null!, VideoTemplate = null!;
         public readonly List<VideoPlayerHandler> VideoPanels = new();
         public readonly List<ShowFullScreenModeImage> ImageButtons = new();
@@ -48,6 +51,7 @@ public static class MediaGalleryCanvas
         p.Gallery = UiFactory.CreateObject("Media Gallery", root);
         p.Gallery.SetActive(false);
         MediaUi.Rect(p.Gallery).Fill();
+        p.Gallery.AddComponent<ModalPanel>(); // the viewer behind keeps still while the gallery is open
         MediaUi.Fill("Backdrop", p.Gallery.Transform, new Color(0f, 0f, 0f, 0.62f), raycast: true);
 
         var panelImg = UiFactory.CreatePanel("Gallery Panel", p.Gallery.Transform, new Color(DemoCanvas.Panel.R, DemoCanvas.Panel.G, DemoCanvas.Panel.B, 0.97f));
@@ -55,7 +59,8 @@ public static class MediaGalleryCanvas
         var panel = p.Panel.Transform;
 
         // Header: title, page counter, close.
-        var title = MediaUi.Text("Title", panel, $"<b>{content.Title}</b>", 28f, TextAnchor.MiddleLeft, DemoCanvas.TextColor);
+        var title = p.Title = MediaUi.Text("Title", panel, $"<b>{content.Title}</b>", 28f, TextAnchor.MiddleLeft, DemoCanvas.TextColor);
+        title.OverflowMode = TextOverflow.Ellipsis;
         MediaUi.Rect(title.SceneObject).Set(new(0, 1), new(0, 1), new(0, 1), new Vector2(28, -8), new Vector2(300, 48));
         p.Counter = MediaUi.Text("Counter", panel, "", 22f, TextAnchor.MiddleRight, MediaUi.Dim);
         MediaUi.Rect(p.Counter.SceneObject).Set(new(1, 1), new(1, 1), new(1, 1), new Vector2(-92, -8), new Vector2(160, 48));
@@ -64,7 +69,7 @@ public static class MediaGalleryCanvas
 
         // Pages: a masked screen that also takes swipes.
         var pagesBg = UiFactory.CreatePanel("Pages", panel, MediaUi.Screen);
-        MediaUi.Rect(pagesBg.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new Vector2(0, -6), new Vector2(PageWidth, PageHeight));
+        p.Pages = MediaUi.Rect(pagesBg.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new Vector2(0, -6), new Vector2(PageWidth, PageHeight));
         pagesBg.SceneObject.AddComponent<RectMask>();
         var pagesArea = pagesBg.Transform;
 
@@ -93,9 +98,9 @@ public static class MediaGalleryCanvas
         }
 
         // Arrows beside the screen; the gallery shows them only where there is a page to go to.
-        var left = MediaUi.Button("Left Button", panel, "◀", DemoCanvas.Control, 26f);
+        var left = p.Left = MediaUi.Button("Left Button", panel, "◀", DemoCanvas.Control, 26f);
         MediaUi.Rect(left.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new Vector2(-(PageWidth / 2 + 36), -6), new Vector2(52, 120));
-        var right = MediaUi.Button("Right Button", panel, "▶", DemoCanvas.Control, 26f);
+        var right = p.Right = MediaUi.Button("Right Button", panel, "▶", DemoCanvas.Control, 26f);
         MediaUi.Rect(right.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new Vector2(PageWidth / 2 + 36, -6), new Vector2(52, 120));
 
         var swipe = pagesBg.SceneObject.AddComponent<MediaGallerySwipe>();
@@ -247,7 +252,8 @@ public static class MediaGalleryCanvas
         handler.titleText = title;
 
         var error = UiFactory.CreatePanel("Error", panel, new Color(0.30f, 0.09f, 0.09f, 0.92f));
-        MediaUi.Rect(error.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new Vector2(0, bar / 2), new Vector2(big ? 900 : 720, big ? 170 : 150));
+        // as wide as the page less a margin, so a narrow page keeps the message inside
+        MediaUi.Rect(error.SceneObject).Set(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f), new Vector2(0, bar / 2), new Vector2(-48, big ? 170 : 150));
         var errorText = MediaUi.Text("Message", error.Transform, "", font, TextAnchor.MiddleCenter, DemoCanvas.TextColor);
         errorText.EnableWordWrapping = true;
         MediaUi.Rect(errorText.SceneObject).Fill(24, 12, 24, 12);
@@ -303,6 +309,7 @@ public static class MediaGalleryCanvas
     {
         var o = UiFactory.CreateObject("Full Screen Image", parent);
         MediaUi.Rect(o).Fill();
+        o.AddComponent<ModalPanel>();
         var bg = o.AddComponent<Image>();
         bg.Color = Color.Black;
         var picture = MediaUi.Fill("Picture", o.Transform, Color.White);
@@ -317,6 +324,7 @@ public static class MediaGalleryCanvas
     {
         var o = UiFactory.CreateObject("Full Screen Video", parent);
         MediaUi.Rect(o).Fill();
+        o.AddComponent<ModalPanel>();
         o.AddComponent<Image>().Color = Color.Black;
         var playerObj = UiFactory.CreateObject("Player", o.Transform);
         MediaUi.Rect(playerObj).Fill();

@@ -36,12 +36,11 @@ public sealed class MediaGalleryHost : Behaviour
 
     protected override void OnStart()
     {
-        var bar = demoCanvas is not null && demoCanvas && demoCanvas.Parts is { } demo ? demo.To3D.Transform.Parent : null;
-        if (bar is not null)
+        var demo = demoCanvas is not null && demoCanvas ? demoCanvas.Parts : null;
+        if (demo is not null)
         {
-            MediaButton = UiFactory.CreateButton("Media Button", bar, "Media", DemoCanvas.Control, 24f);
-            MediaButton.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 150;
-            MediaButton.Transform.SetSiblingIndex(demoCanvas!.Parts!.To3D.Transform.GetSiblingIndex());
+            MediaButton = DemoCanvas.AddButton(demo, "Media Button", "Media", "Media", 150, 64, DemoCanvas.Control).Button;
+            MediaButton.Transform.SetSiblingIndex(demo.To3D.Transform.GetSiblingIndex());
         }
         else
         {
@@ -100,15 +99,40 @@ public sealed class MediaGalleryHost : Behaviour
         if (IsOpen) FitPanel();
     }
 
-    /// <summary>Scales the panel down where the window's canvas is smaller than the panel (a tall or small window).</summary>
+    /// <summary>
+    /// Sizes the panel to the window: as large as designed where there is room, else the window less a margin,
+    /// with the pages as large as fits at 16:9. On a narrow window the arrows sit on the page's edges and the
+    /// header takes a smaller type; nothing is scaled, so text keeps its size.
+    /// </summary>
     private void FitPanel()
     {
         var canvasRect = Parts!.Canvas.RectTransform.Rect;
         var size = new Vector2(canvasRect.Width, canvasRect.Height);
         if (size == _fittedFor || size.X <= 0 || size.Y <= 0) return;
         _fittedFor = size;
-        float s = MathF.Min(1f, MathF.Min(size.X / (MediaGalleryCanvas.PanelWidth + 40), size.Y / (MediaGalleryCanvas.PanelHeight + 24)));
-        Parts.Panel.LocalScale = new Vector3(s, s, 1f);
+        var p = Parts;
+        bool narrow = size.X < 760f;
+        float margin = narrow ? 8f : 20f;
+        const float header = 60f, footer = 48f;
+        float w = MathF.Min(MediaGalleryCanvas.PanelWidth, size.X - 2 * margin), h = MathF.Min(MediaGalleryCanvas.PanelHeight, size.Y - 2 * margin);
+        float side = narrow ? 8f : 72f;
+        float pw = MathF.Max(120f, MathF.Min(MediaGalleryCanvas.PageWidth, MathF.Min(w - 2 * side, (h - header - footer) * 16f / 9f)));
+        float ph = pw * 9f / 16f;
+        // A narrow panel is as tall as what it shows; a wide one keeps its designed height.
+        if (narrow) h = MathF.Min(h, header + ph + footer + 4f);
+        p.Panel.LocalScale = Vector3.One;
+        p.Panel.SizeDelta = new Vector2(w, h);
+        p.Pages.SizeDelta = new Vector2(pw, ph);
+        p.Pages.AnchoredPosition = new Vector2(0, (footer - header) * 0.5f);
+        // Wide: tall arrows beside the page. Narrow: small ones in the footer, left and right of the dots.
+        var arrow = narrow ? new Vector2(48, 40) : new Vector2(52, 120);
+        var at = narrow ? new Vector2(pw / 2 - arrow.X / 2, -h / 2 + footer / 2) : new Vector2(pw / 2 + 36, p.Pages.AnchoredPosition.Y);
+        MediaUi.Rect(p.Left.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new Vector2(-at.X, at.Y), arrow);
+        MediaUi.Rect(p.Right.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), at, arrow);
+        p.Title.FontSize = narrow ? 20f : 28f;
+        p.Counter.FontSize = narrow ? 16f : 22f;
+        MediaUi.Rect(p.Title.SceneObject).Set(new(0, 1), new(0, 1), new(0, 1), new Vector2(narrow ? 16 : 28, -8), new Vector2(MathF.Max(80, w - (narrow ? 170 : 300)), 48));
+        MediaUi.Rect(p.Counter.SceneObject).Set(new(1, 1), new(1, 1), new(1, 1), new Vector2(narrow ? -84 : -92, -8), new Vector2(narrow ? 64 : 160, 48));
     }
 
     private void ShowCounter(int page)

@@ -16,13 +16,17 @@ public static class MachinePanel
     public static readonly Color RunningColor = new(0.36f, 0.86f, 0.50f, 1f);
     public const float SparklineHeight = 38f;
     public const float CardHeight = 300f;
+    /// <summary>The width of the left column on wide screens.</summary>
+    public const float ColumnWidth = 360f;
+    /// <summary>What the column covers at the left edge of a wide screen (margin, column, margin).</summary>
+    public const float ColumnCover = 16f + ColumnWidth + 16f;
     public const int SparklineBars = 60;
 
     /// <summary>The parts of a built panel.</summary>
     public sealed class Parts
     {
         public Canvas Canvas = null!;
-        public Image Card = null!;
+        public BlurredImage Card = null!;
         public Button StartStop = null!;
         public RichText StartStopLabel = null!;
         public RichText Status = null!;
@@ -32,8 +36,10 @@ public static class MachinePanel
         public RectTransform Figures = null!;
         public RichText FeedValue = null!, FillValue = null!;
         public Image[] Sparkline = Array.Empty<Image>();
-        public Image PartsPanel = null!;
+        public BlurredImage PartsPanel = null!;
         public PartsList PartsList = null!;
+        public RectTransform SpeedRow = null!;
+        public LayoutElement SpeedRowSize = null!, SliderSize = null!, StartStopSize = null!;
     }
 
     public static Parts Build(Scene scene)
@@ -43,8 +49,8 @@ public static class MachinePanel
         p.Canvas = UiFactory.CreateCanvas("Machine Panel", new Vector2(1280, 720), -1, scene);
         var root = p.Canvas.Transform;
 
-        p.Card = UiFactory.CreatePanel("Machine", root, DemoCanvas.Panel);
-        UiFactory.Rect(p.Card.SceneObject).Set(new(0, 0), new(0, 0), new(0, 0), new Vector2(16, 16), new Vector2(360, CardHeight));
+        p.Card = AppPanels.Frosted("Machine", root);
+        UiFactory.Rect(p.Card.SceneObject).Set(new(0, 0), new(0, 0), new(0, 0), new Vector2(16, 16), new Vector2(ColumnWidth, CardHeight));
         var v = p.Card.SceneObject.AddComponent<VerticalLayoutGroup>();
         v.Padding = new RectOffset(16, 16, 14, 14); v.Spacing = 8;
         v.ChildControlWidth = true; v.ChildControlHeight = true; v.ChildForceExpandHeight = false;
@@ -63,16 +69,19 @@ public static class MachinePanel
         p.Status.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 96;
 
         p.StartStop = UiFactory.CreateButton("Start Stop Button", p.Card.Transform, "Start", StartColor, 26f);
-        p.StartStop.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 52;
+        p.StartStopSize = p.StartStop.SceneObject.AddComponent<LayoutElement>();
+        p.StartStopSize.PreferredHeight = 52;
         p.StartStopLabel = p.StartStop.SceneObject.GetComponentInChildren<RichText>()!;
         p.StartStopLabel.Color = DemoCanvas.TextColor;
 
         var speed = Row(p.Card.Transform, "Speed Row", 34);
+        p.SpeedRow = (RectTransform)speed;
+        p.SpeedRowSize = speed.SceneObject.GetComponent<LayoutElement>()!;
         var speedLabel = UiFactory.CreateText("Speed Label", speed, "Speed", 20f);
         speedLabel.Color = Muted;
         speedLabel.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 64;
         p.Slider = UiFactory.CreateSlider("Speed Slider", speed, 0.3f, 1.5f, 1f, DemoCanvas.Control, DemoCanvas.Accent, DemoCanvas.TextColor);
-        var sl = p.Slider.SceneObject.AddComponent<LayoutElement>(); sl.FlexibleWidth = 1; sl.PreferredHeight = 14;
+        var sl = p.SliderSize = p.Slider.SceneObject.AddComponent<LayoutElement>(); sl.FlexibleWidth = 1; sl.PreferredHeight = 14;
         p.SliderValue = UiFactory.CreateText("Speed Value", speed, NumberText.PerSecond(1f), 20f, TextAnchor.MiddleRight);
         p.SliderValue.Color = DemoCanvas.TextColor;
         p.SliderValue.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 70;
@@ -100,8 +109,8 @@ public static class MachinePanel
         }
 
         // The parts list above the card, from under the top bar down to the card.
-        p.PartsPanel = UiFactory.CreatePanel("Parts", root, DemoCanvas.Panel);
-        UiFactory.Rect(p.PartsPanel.SceneObject).Set(new(0, 0), new(0, 1), new(0, 1), new Vector2(16, -88), new Vector2(360, -(88 + 16 + CardHeight + 12)));
+        p.PartsPanel = AppPanels.Frosted("Parts", root);
+        UiFactory.Rect(p.PartsPanel.SceneObject).Set(new(0, 0), new(0, 1), new(0, 1), new Vector2(16, -88), new Vector2(ColumnWidth, -(88 + 16 + CardHeight + 12)));
         var pv = p.PartsPanel.SceneObject.AddComponent<VerticalLayoutGroup>();
         pv.Padding = new RectOffset(16, 16, 12, 16); pv.Spacing = 8;
         pv.ChildControlWidth = true; pv.ChildControlHeight = true; pv.ChildForceExpandHeight = false;
@@ -110,6 +119,42 @@ public static class MachinePanel
         partsLabel.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 28;
         p.PartsList = PartsList.Build(p.PartsPanel.Transform);
         return p;
+    }
+
+    /// <summary>
+    /// Arranges the panel for a layout: the left column on wide screens (controls at touch size on mobile
+    /// devices), or the pages of the bottom sheet (the card in <paramref name="machinePage"/>, the parts list
+    /// in <paramref name="partsPage"/>) on narrow ones.
+    /// </summary>
+    public static void Layout(Parts p, UiLayout l, RectTransform? machinePage, RectTransform? partsPage)
+    {
+        bool touch = l.Mobile;
+        p.StartStopSize.PreferredHeight = touch ? 56 : 52;
+        p.SpeedRowSize.PreferredHeight = touch ? UiLayout.TouchSize : 34;
+        p.SliderSize.PreferredHeight = touch ? 24 : 14;
+        if (p.Slider.HandleRect is { } handle) handle.SizeDelta = new Vector2(touch ? 32 : 24, 12);
+        foreach (var row in p.PartsList.Rows)
+            if (row.SceneObject.GetComponent<LayoutElement>() is { } le) le.PreferredHeight = touch ? 46 : 38;
+        float cardHeight = touch ? CardHeight + 24 : CardHeight;
+        var card = UiFactory.Rect(p.Card.SceneObject);
+        var parts = UiFactory.Rect(p.PartsPanel.SceneObject);
+        bool sheets = l.Sheets && machinePage is not null && partsPage is not null;
+        AppPanels.SetFrosted(p.Card, !sheets);
+        AppPanels.SetFrosted(p.PartsPanel, !sheets);
+        if (sheets)
+        {
+            BottomSheet.Hold(card, machinePage!);
+            var size = card.SceneObject.GetComponent<LayoutElement>() ?? card.SceneObject.AddComponent<LayoutElement>();
+            size.PreferredHeight = cardHeight;
+            BottomSheet.Hold(parts, partsPage!);
+            return;
+        }
+        var root = p.Canvas.Transform;
+        if (!ReferenceEquals(card.Parent, root)) card.SetParent(root, false);
+        if (!ReferenceEquals(parts.Parent, root)) parts.SetParent(root, false);
+        float top = DemoCanvas.Height(l) + 16;
+        card.Set(new(0, 0), new(0, 0), new(0, 0), new Vector2(16, 16), new Vector2(ColumnWidth, cardHeight));
+        parts.Set(new(0, 0), new(0, 1), new(0, 1), new Vector2(16, -top), new Vector2(ColumnWidth, -(top + 16 + cardHeight + 12)));
     }
 
     /// <summary>A figure row: its name on the left, the value right-aligned.</summary>

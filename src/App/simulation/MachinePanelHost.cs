@@ -19,6 +19,10 @@ public sealed class MachinePanelHost : Behaviour
     public StartStopToggleButton? Toggle { get; private set; }
 
     private Action<bool>? _onRunning;
+    private UiLayout _laidOut;
+    private bool _laidOutOnce;
+    private BottomSheet? _sheet;
+    private RectTransform? _machinePage, _partsPage;
 
     protected override void OnCreate()
     {
@@ -48,16 +52,38 @@ public sealed class MachinePanelHost : Behaviour
 
         Readout = GetComponent<ThroughputReadout>() ?? SceneObject.AddComponent<ThroughputReadout>();
         Readout.Bind(p.Figures, p.FeedValue, p.FillValue, p.Sparkline, MachinePanel.SparklineHeight);
+        // On a phone the card and the parts list are pages of the scene's bottom sheet.
+        _sheet = BottomSheet.For(scene);
+        _machinePage = _sheet.AddPage("Machine", 20, scrolls: true);
+        _partsPage = _sheet.AddPage("Parts", 30, scrolls: false);
     }
 
     protected override void OnStart()
     {
-        if (Parts is not null) Parts.SliderValue.Value = NumberText.PerSecond(Parts.Slider.Value);
+        if (Parts is null) return;
+        Parts.SliderValue.Value = NumberText.PerSecond(Parts.Slider.Value);
+        foreach (var g in new[] { Parts.Card.SceneObject.GetComponent<VerticalLayoutGroup>(), Parts.PartsPanel.SceneObject.GetComponent<VerticalLayoutGroup>() })
+            if (g) AppPanels.DensityPadding(g!);
+        Relayout();
     }
 
     protected override void OnDestroy()
     {
         if (Control && _onRunning is not null) Control!.RunningChanged -= _onRunning;
+        Showroom.Engine.CameraRig.ViewFraming.Clear(this);
+    }
+
+    private void Relayout()
+    {
+        if (Parts is null) return;
+        var l = _laidOut = UiLayout.Current;
+        _laidOutOnce = true;
+        MachinePanel.Layout(Parts, l, _machinePage, _partsPage);
+        if (_sheet) _sheet!.SetWanted(l.Sheets);
+        // The column covers the left edge of the picture; in a sheet the sheet says what it covers.
+        float scale = CanvasScaler.DeviceScaleFactor;
+        if (l.Sheets) Showroom.Engine.CameraRig.ViewFraming.Clear(this);
+        else Showroom.Engine.CameraRig.ViewFraming.SetCovered(this, MachinePanel.ColumnCover * scale, 0, 0, 0);
     }
 
     /// <summary>The start/stop control: the button, Space, and anything else that should act like them.</summary>
@@ -69,6 +95,8 @@ public sealed class MachinePanelHost : Behaviour
     protected override void OnUpdate()
     {
         if (Parts is null) return;
+        if (!_laidOutOnce || UiLayout.Current != _laidOut) Relayout();
+        if (ModalPanel.IsAnyOpen) return; // a modal UI over the scene has the keys to itself
         if (Input.GetKeyDown(KeyCode.Space)) StartOrStop();
         if (Input.GetKeyDown(KeyCode.LeftBracket)) Parts.Slider.Value -= keyStep;
         if (Input.GetKeyDown(KeyCode.RightBracket)) Parts.Slider.Value += keyStep;

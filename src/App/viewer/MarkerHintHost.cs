@@ -20,6 +20,9 @@ public class MarkerHintHost : Behaviour
     private Canvas? _canvas;
     private Showroom.Engine.Ar.ArGuidanceOverlay? _guidance;
     private bool _guidanceLooked;
+    private RichText? _label;
+    private UiLayout _laidOut;
+    private bool _laidOutOnce;
 
     protected override void OnCreate()
     {
@@ -35,8 +38,10 @@ public class MarkerHintHost : Behaviour
         UiFactory.Rect(label.SceneObject).Fill(20, 0, 52, 0);
         label.Color = new Color(0.95f, 0.96f, 0.98f, 1f);
         label.EnableWordWrapping = false; label.OverflowMode = TextOverflow.Ellipsis;
+        _label = label;
         CloseButton = UiFactory.CreateButton("Close", panel.Transform, "×", new Color(0.22f, 0.25f, 0.31f, 1f), 22f);
         UiFactory.Rect(CloseButton.SceneObject).Set(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new Vector2(-7, 0), new Vector2(34, 34));
+        Layout();
         var closeLabel = CloseButton.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<RichText>();
         if (closeLabel) closeLabel!.Color = new Color(0.95f, 0.96f, 0.98f, 1f);
         panel.SceneObject.AddComponent<CanvasGroup>();
@@ -48,8 +53,25 @@ public class MarkerHintHost : Behaviour
         CloseButton.OnClick.AddListener(() => { if (observer) observer.Clicked(); });
     }
 
+    /// <summary>Under the top bar: a one-line banner where there is room, two lines across a phone's screen.</summary>
+    private void Layout()
+    {
+        if (!Banner || _label is null || !CloseButton) return;
+        var l = _laidOut = UiLayout.Current;
+        _laidOutOnce = true;
+        bool narrow = l.Width < 720f;
+        float top = DemoCanvas.Height(l) + (narrow ? 8 : 16);
+        float close = l.Control(34);
+        UiFactory.Rect(Banner!).Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new Vector2(0, -top), new Vector2(MathF.Min(700, l.Width - 16), narrow ? 64 : MathF.Max(46, close + 12)));
+        _label.EnableWordWrapping = narrow;
+        _label.FontSize = narrow ? 15f : 17f;
+        UiFactory.Rect(_label.SceneObject).Fill(20, 0, close + 18, 0);
+        UiFactory.Rect(CloseButton!.SceneObject).Set(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new Vector2(-7, 0), new Vector2(close, close));
+    }
+
     protected override void OnLateUpdate()
     {
+        if (!_laidOutOnce || UiLayout.Current != _laidOut) Layout();
         if (!_guidanceLooked) { _guidance = FindFirstObjectByType<Showroom.Engine.Ar.ArGuidanceOverlay>(); _guidanceLooked = true; }
         if (!_canvas || !_guidance) return;
         // Room mode explains itself in the same place; the marker can wait until it ends.

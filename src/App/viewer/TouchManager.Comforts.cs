@@ -195,6 +195,8 @@ public partial class TouchManager
 
     private void Keys(VirtualCameraBase cam, float dt)
     {
+        // A modal UI over the viewer (the gallery, a video in full screen, a popup) has the keys to itself.
+        if (ModalPanel.IsAnyOpen) return;
         float h = (Input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
         float v = (Input.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.DownArrow) ? 1f : 0f);
         float z = (Input.GetKey(KeyCode.Equals) || Input.GetKey(KeyCode.Plus) ? 1f : 0f) - (Input.GetKey(KeyCode.Minus) ? 1f : 0f);

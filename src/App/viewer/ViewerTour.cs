@@ -1,5 +1,6 @@
 using Showroom.Engine;
 using Showroom.Engine.CameraRig;
+using Showroom.Engine.Ui;
 using static ViewManager;
 
 /// <summary>
@@ -75,7 +76,9 @@ public class ViewerTour : Behaviour
             Advance(dt);
             return;
         }
-        _idle = input ? 0f : _idle + dt;
+        // Watching a video is not idling, and a modal UI (the gallery, a popup) keeps the tour from starting behind it.
+        if (input || AnyVideoPlaying()) _idle = 0f;
+        else if (!ModalPanel.IsAnyOpen) _idle += dt;
         if (_startRequested || (idleSeconds > 0f && _idle >= idleSeconds)) Begin();
     }
 
@@ -133,6 +136,14 @@ public class ViewerTour : Behaviour
             fl.XAxis.Value = next;
         }
         if (_inView >= secondsPerView) { _step++; ShowStep(); }
+    }
+
+    private static bool AnyVideoPlaying()
+    {
+        var players = Showroom.Engine.Media.VideoSystem.Instance?.ActivePlayers;
+        if (players is null) return false;
+        for (int i = 0; i < players.Count; i++) if (players[i] && players[i].IsPlaying) return true;
+        return false;
     }
 
     /// <summary>What counts as the user taking over: keys, buttons, the wheel, touches and (when asked) a moved mouse.</summary>

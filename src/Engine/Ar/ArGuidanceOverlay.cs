@@ -23,6 +23,8 @@ public sealed partial class ArGuidanceOverlay : Behaviour
     private Canvas? _canvas;
     private CanvasGroup? _hintGroup, _bannerGroup;
     private RichText? _caption, _bannerText;
+    private RectTransform? _art, _banner;
+    private Vector2 _laidOutFor;
     private float _bannerAlpha, _hintGate = 1f;
 
     /// <summary>
@@ -77,7 +79,7 @@ public sealed partial class ArGuidanceOverlay : Behaviour
         _hintGroup.Interactable = false;
         _hintGroup.Alpha = 0f;
         var art = UiFactory.CreateObject("Animation", card.Transform);
-        UiFactory.Rect(art).Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(200, 172));
+        _art = UiFactory.Rect(art).Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(200, 172));
         BuildFindAPlane(art.Transform);
         BuildTapToPlace(art.Transform);
         _caption = UiFactory.CreateText("Caption", card.Transform, "", 34f, TextAnchor.MiddleLeft);
@@ -88,7 +90,7 @@ public sealed partial class ArGuidanceOverlay : Behaviour
 
         var banner = UiFactory.CreatePanel("Tracking Reason", root, new Color(0.05f, 0.06f, 0.08f, 0.78f));
         banner.RaycastTarget = false;
-        banner.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), CardPosition, new Vector2(CardSize.X + 140, 64));
+        _banner = banner.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), CardPosition, new Vector2(CardSize.X + 140, 64));
         _bannerGroup = banner.SceneObject.AddComponent<CanvasGroup>();
         _bannerGroup.BlocksRaycasts = false;
         _bannerGroup.Interactable = false;
@@ -96,11 +98,46 @@ public sealed partial class ArGuidanceOverlay : Behaviour
         _bannerText = UiFactory.CreateText("Text", banner.Transform, "", 28f, TextAnchor.MiddleCenter);
         _bannerText.Color = Color.White;
         _bannerText.RectTransform.Fill(16, 0, 16, 0);
+        _bannerText.EnableWordWrapping = true;
+        Layout();
+    }
+
+    /// <summary>
+    /// Fits the card and the banner to the screen: as designed on a wide one; on a narrow one (a phone held
+    /// upright) across the screen under its top bar, with a smaller animation beside a smaller caption.
+    /// </summary>
+    private void Layout()
+    {
+        if (_canvas is null || HintCard is null || _art is null || _banner is null || _caption is null || _bannerText is null) return;
+        var size = _canvas.RectTransform.Rect.Size;
+        _laidOutFor = size;
+        if (size.X >= CardSize.X + 2 * MathF.Abs(CardPosition.X) + 24f)
+        {
+            HintCard.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), CardPosition, CardSize);
+            _art.LocalScale = Vector3.One;
+            _art.AnchoredPosition = new Vector2(12, 0);
+            _caption.RectTransform.Fill(228, 10, 24, 10);
+            _caption.FontSize = 34f;
+            _banner.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), CardPosition, new Vector2(MathF.Min(CardSize.X + 140, size.X - 24f), 64));
+            _bannerText.FontSize = 28f;
+            return;
+        }
+        // under a phone's top bar (56 units high)
+        var at = new Vector2(0, -64);
+        const float height = 124f, artScale = 0.6f;
+        HintCard.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), at, new Vector2(size.X - 16f, height));
+        _art.LocalScale = new Vector3(artScale, artScale, 1f);
+        _art.AnchoredPosition = new Vector2(4, 0);
+        _caption.RectTransform.Fill(4 + 200 * artScale + 10, 8, 12, 8);
+        _caption.FontSize = 22f;
+        _banner.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), at, new Vector2(size.X - 16f, 76));
+        _bannerText.FontSize = 19f;
     }
 
     protected internal override void OnLateUpdate()
     {
         if (_hintGroup is null) return;
+        if (_canvas is not null && _canvas.RectTransform.Rect.Size != _laidOutFor) Layout();
         UpdateBanner();
         UpdateHint();
     }

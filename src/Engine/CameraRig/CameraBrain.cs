@@ -27,6 +27,11 @@ public sealed class CameraBrain : Behaviour
     [Serialized] public List<Bounds> KeepOutVolumes { get; set; } = new();
     [Serialized] public bool KeepAboveFloor { get; set; } = true;
     [Serialized] public float FloorHeight { get; set; }
+    /// <summary>
+    /// The free area (width and height in screen heights) the lenses of this scene's cameras are chosen for,
+    /// when panels cover edges of the screen (<see cref="ViewFraming.ReferenceSize"/>).
+    /// </summary>
+    [Serialized] public System.Numerics.Vector2 FramingReference { get => ViewFraming.ReferenceSize; set => ViewFraming.ReferenceSize = value; }
     /// <summary>Clearance kept from the keep-out boxes and the floor, in metres.</summary>
     [Serialized] public float KeepOutMargin { get; set; } = 0.35f;
 

@@ -72,6 +72,6 @@ public sealed class FreeLookCamera : VirtualCameraBase
         var target = Target;
         var pos = target + OffsetAt(XAxis.Value, YAxis.Value);
         var rot = Aim(pos, target, Transform.Rotation);
-        return new CameraState(pos, rot, FieldOfView) { LookAt = target, HasLookAt = true };
+        return new CameraState(pos, rot, FramedFieldOfView) { LookAt = target, HasLookAt = true };
     }
 }

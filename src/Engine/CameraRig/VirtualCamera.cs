@@ -42,7 +42,7 @@ public sealed class VirtualCamera : VirtualCameraBase
         TakeRotation();
         var body = Body;
         var pos = body is not null ? body.ComputePosition() : Transform.Position;
-        var state = new CameraState(pos, _authoredRotation, FieldOfView);
+        var state = new CameraState(pos, _authoredRotation, FramedFieldOfView);
         var look = LookAt;
         if (look is not null && !look.IsDestroyed)
         {

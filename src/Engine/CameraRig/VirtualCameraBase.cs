@@ -16,8 +16,8 @@ public abstract class VirtualCameraBase : Behaviour
     /// <summary>How this camera is blended in when it becomes live.</summary>
     [Serialized] public CameraBlendHint BlendIn { get; set; } = new();
     /// <summary>
-    /// Where on the screen the aim point appears (0..1 from the bottom left; the centre by default), so a
-    /// shot can leave room for panels over one side of the picture.
+    /// Where the aim point appears (0..1 from the bottom left; the centre by default): on the screen, or within
+    /// the free area when panels cover edges of it (<see cref="ViewFraming"/>).
     /// </summary>
     [Serialized] public System.Numerics.Vector2 ScreenPosition { get; set; } = new(0.5f, 0.5f);
 
@@ -50,17 +50,20 @@ public abstract class VirtualCameraBase : Behaviour
     /// <summary>Computes the pose now without advancing inputs or glides (for code that needs it before the next frame).</summary>
     public CameraState UpdateNow() { Tick(0f); return State; }
 
+    /// <summary>The field of view shown: <see cref="FieldOfView"/> fitted to the free area of the screen (<see cref="ViewFraming"/>).</summary>
+    public float FramedFieldOfView => ViewFraming.Lens(FieldOfView);
+
     /// <summary>
     /// The rotation that shows <paramref name="target"/> from <paramref name="position"/> at
-    /// <see cref="ScreenPosition"/> (for the screen's aspect and this camera's field of view).
+    /// <see cref="ScreenPosition"/> (for the screen's aspect, the free area and the framed field of view).
     /// </summary>
     protected System.Numerics.Quaternion Aim(System.Numerics.Vector3 position, System.Numerics.Vector3 target, System.Numerics.Quaternion fallback)
     {
         var d = target - position;
         if (d.LengthSquared() < 1e-10f) return fallback;
-        var sp = ScreenPosition;
+        var sp = ViewFraming.ToScreenFraction(ScreenPosition);
         if (sp == new System.Numerics.Vector2(0.5f, 0.5f)) return QuaternionUtil.LookRotation(d, System.Numerics.Vector3.UnitY);
-        float tanV = MathF.Tan(Math.Clamp(FieldOfView, 1f, 170f) * 0.5f * MathUtil.Deg2Rad);
+        float tanV = MathF.Tan(Math.Clamp(FramedFieldOfView, 1f, 170f) * 0.5f * MathUtil.Deg2Rad);
         float aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 16f / 9f;
         // Where the aim point should lie in the camera's own space, as a horizontal and a vertical angle.
         float lx = (sp.X - 0.5f) * 2f * tanV * aspect, ly = (sp.Y - 0.5f) * 2f * tanV;

@@ -94,6 +94,18 @@ public static class Application
     /// <summary>Whether frames keep running while the window has no focus. The desktop keeps running by default.</summary>
     public static bool RunInBackground { get; set; } = true;
 
+    private static bool? s_mobile;
+
+    /// <summary>
+    /// Whether the app runs as on a phone or a tablet: on a mobile operating system, or on a desktop that
+    /// plays one (the program's device presets set it). Desktop-only aids (key hints, the Esc key) ask this.
+    /// </summary>
+    public static bool IsMobilePlatform
+    {
+        get => s_mobile ?? Platform is AppPlatform.Android or AppPlatform.IOS;
+        set => s_mobile = value;
+    }
+
     /// <summary>The operating system of this run.</summary>
     public static AppPlatform Platform =>
         OperatingSystem.IsAndroid() ? AppPlatform.Android :

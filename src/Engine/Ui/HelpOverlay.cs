@@ -25,8 +25,8 @@ public sealed class HelpOverlay : Behaviour
     };
 
     /// <summary>
-    /// Rows the app adds below the lines (a settings row, for instance), each built into a holder of that
-    /// height at the bottom of the panel when the overlay is first shown. The panel grows by the heights.
+    /// Rows the app adds above the lines (a settings row, for instance), each built into a holder of that
+    /// height under the panel's header when the overlay is first shown. The panel grows by the heights.
     /// </summary>
     public static (Action<Transform> Build, float Height)[] Rows { get; set; } = Array.Empty<(Action<Transform>, float)>();
 
@@ -114,40 +114,93 @@ public sealed class HelpOverlay : Behaviour
         s_instance.SceneObject.SetActive(visible);
     }
 
+    /// <summary>
+    /// The lines shown on a phone or tablet (no mouse, no keys), when the app sets them; otherwise <see cref="Lines"/>.
+    /// </summary>
+    public static string[]? TouchLines { get; set; }
+
+    /// <summary>Canvas units from the top of the screen to the panel's top edge (the panel hangs from there).</summary>
+    public const float TopMargin = 24f;
+    /// <summary>Height of the panel's header (the close button); the app's rows start below it.</summary>
+    public const float HeaderHeight = 64f;
+
+    private RectTransform? _panel, _content;
+    private ScrollView? _scroll;
+    private readonly List<RichText> _lines = new();
+    private Vector2 _fittedFor;
+    private float _rowsHeight;
+
     private static HelpOverlay Build()
     {
         var canvas = UiFactory.CreateCanvas("Help Overlay", new Vector2(1280, 720), sortingOrder: 10000);
         DontDestroyOnLoad(canvas.SceneObject);
+        canvas.SceneObject.AddComponent<ModalPanel>();
         var shade = UiFactory.CreatePanel("Shade", canvas.Transform, new Color(0, 0, 0, 0.55f));
         UiFactory.Rect(shade.SceneObject).Fill();
         var panel = UiFactory.CreatePanel("Panel", canvas.Transform, new Color(0.12f, 0.13f, 0.16f, 0.96f));
-        float rowsHeight = 0;
-        foreach (var row in Rows) rowsHeight += row.Height + 8;
-        UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 60 + Lines.Length * 40 + rowsHeight));
+        var help = canvas.SceneObject.AddComponent<HelpOverlay>();
+        // It hangs from near the top of the screen, so its header and the app's rows are always in one place.
+        help._panel = UiFactory.Rect(panel.SceneObject).Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new Vector2(0, -TopMargin), new Vector2(760, 400));
         var vl = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
-        vl.Padding = new RectOffset(28, 28, 24, 24);
+        // the top keeps room for the close button
+        vl.Padding = new RectOffset(28, 28, (int)HeaderHeight, 24);
         vl.ChildControlWidth = true; vl.ChildControlHeight = true; vl.ChildForceExpandHeight = false; vl.Spacing = 8;
-        foreach (var line in Lines)
-        {
-            var t = UiFactory.CreateText("Line", panel.Transform, line, 22f, TextAnchor.MiddleLeft);
-            t.Color = new Color(0.93f, 0.94f, 0.96f);
-        }
-        // The app's rows sit at the bottom of the panel in the room kept for them, whatever the lines above take.
-        float bottom = 24;
-        for (int i = Rows.Length - 1; i >= 0; i--)
+        foreach (var row in Rows)
         {
             var holder = UiFactory.CreateObject("Row", panel.Transform);
-            holder.AddComponent<LayoutElement>().IgnoreLayout = true;
-            UiFactory.Rect(holder).Set(new(0, 0), new(1, 0), new(0.5f, 0), new Vector2(0, bottom), new Vector2(-56, Rows[i].Height));
-            Rows[i].Build(holder.Transform);
-            bottom += Rows[i].Height + 8;
+            holder.AddComponent<LayoutElement>().PreferredHeight = row.Height;
+            row.Build(holder.Transform);
+            help._rowsHeight += row.Height + 8;
+        }
+        // The lines scroll where the screen is too short for all of them; the app's rows stay above them.
+        help._scroll = UiFactory.CreateScrollView("Lines", panel.Transform, Color.Clear, new Color(0.20f, 0.22f, 0.27f, 1f), new Color(0.45f, 0.50f, 0.58f, 1f), out var content);
+        help._scroll.SceneObject.AddComponent<LayoutElement>().FlexibleHeight = 1;
+        help._content = content;
+        content.SceneObject.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(0, 8, 0, 0);
+        var lines = Application.IsMobilePlatform && TouchLines is { Length: > 0 } touch ? touch : Lines;
+        foreach (var line in lines)
+        {
+            var t = UiFactory.CreateText("Line", content, line, 22f, TextAnchor.MiddleLeft);
+            t.Color = new Color(0.93f, 0.94f, 0.96f);
+            t.EnableWordWrapping = true;
+            help._lines.Add(t);
         }
         // A close button in the panel's top-right corner, for mouse and touch users who do not know Esc or F1.
         var close = UiFactory.CreateButton("Close", panel.Transform, "\u00D7  Close", new Color(0.22f, 0.24f, 0.29f, 1f), 20f);
         close.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
-        UiFactory.Rect(close.SceneObject).Set(new(1f, 1f), new(1f, 1f), new(1f, 1f), new Vector2(-14f, -14f), new Vector2(118f, 40f));
+        UiFactory.Rect(close.SceneObject).Set(new(1f, 1f), new(1f, 1f), new(1f, 1f), new Vector2(-14f, -14f), new Vector2(118f, 44f));
         close.OnClick.AddListener(static () => SetVisible(false));
         BuildDebugSection(canvas.Transform);
-        return canvas.SceneObject.AddComponent<HelpOverlay>();
+        help.Fit();
+        return help;
+    }
+
+    protected internal override void OnLateUpdate()
+    {
+        var canvas = Canvas.RootOf(Transform);
+        if (canvas is not null && canvas.RectTransform.Rect.Size != _fittedFor) Fit();
+    }
+
+    /// <summary>
+    /// As wide as 760 units where there is room, else the screen less a margin; as tall as the lines and rows
+    /// ask, else down to the screen's bottom margin with the lines scrolling. Narrow screens get a smaller type.
+    /// </summary>
+    private void Fit()
+    {
+        var canvas = Canvas.RootOf(Transform);
+        if (_panel is null || _content is null || canvas is null) return;
+        var size = canvas.RectTransform.Rect.Size;
+        _fittedFor = size;
+        bool narrow = size.X < 720f;
+        foreach (var t in _lines) t.FontSize = narrow ? 17f : 22f;
+        float width = MathF.Min(760f, size.X - 24f);
+        float room = MathF.Max(120f, size.Y - TopMargin - 12f);
+        _panel.SizeDelta = new Vector2(width, room);
+        UiSystem.Instance?.EnsureUpToDate();
+        float natural = HeaderHeight + 24 + LayoutUtility.Preferred(_content, 1) + 8 + _rowsHeight;
+        float height = MathF.Min(natural, room);
+        _panel.SizeDelta = new Vector2(width, height);
+        // The scroll bar only where there is something to scroll.
+        if (_scroll is not null && _scroll && _scroll.VerticalScrollbar is { } bar && bar) bar.SceneObject.SetActive(natural > height + 0.5f);
     }
 }

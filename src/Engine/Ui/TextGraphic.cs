@@ -44,7 +44,7 @@ public abstract class TextGraphic : Graphic
             var s = PlainText;
             int start = 0;
             for (int i = 0; i <= s.Length; i++)
-                if (i == s.Length || s[i] == '\n') { w = MathF.Max(w, TextMetrics.Measure(s.AsSpan(start, i - start), fontSize, _style == FontStyle.Bold)); start = i + 1; }
+                if (i == s.Length || s[i] == '\n') { w = MathF.Max(w, MeasureStyled(s, start, i - start)); start = i + 1; }
             return MathF.Ceiling(w);
         }
     }
@@ -59,11 +59,28 @@ public abstract class TextGraphic : Graphic
         }
     }
 
+    /// <summary>
+    /// The width of a part of the plain text as drawn: run by run where its style changes, so bold runs of
+    /// rich text are measured bold (measured plain they come out narrower than they draw and overflow).
+    /// </summary>
+    private float MeasureStyled(string s, int start, int length)
+    {
+        float w = 0f;
+        int i = start, end = start + length;
+        while (i < end)
+        {
+            int next = Math.Min(end, NextStyleBreak(i));
+            if (next <= i) next = end;
+            w += TextMetrics.Measure(s.AsSpan(i, next - i), fontSize, RunBold(i));
+            i = next;
+        }
+        return w;
+    }
+
     /// <summary>Greedy word wrapping: (start, length) of each line; long words break at the width.</summary>
     internal void BreakLines(string s, float width, List<(int start, int length)> lines)
     {
         lines.Clear();
-        bool bold = _style == FontStyle.Bold;
         int lineStart = 0;
         for (int i = 0; i <= s.Length; i++)
         {
@@ -73,12 +90,12 @@ public abstract class TextGraphic : Graphic
             while (true)
             {
                 int end = i;
-                if (float.IsFinite(width) && TextMetrics.Measure(s.AsSpan(p, end - p), fontSize, bold) > width + 0.01f)
+                if (float.IsFinite(width) && MeasureStyled(s, p, end - p) > width + 0.01f)
                 {
                     int lastSpace = -1, fit = p;
                     for (int k = p + 1; k <= end; k++)
                     {
-                        if (TextMetrics.Measure(s.AsSpan(p, k - p), fontSize, bold) > width + 0.01f) break;
+                        if (MeasureStyled(s, p, k - p) > width + 0.01f) break;
                         fit = k;
                         if (k < end && s[k] == ' ') lastSpace = k;
                     }
@@ -152,9 +169,9 @@ public abstract class TextGraphic : Graphic
             var (start, len) = lines[li];
             string lineText = _lineTexts[li];
             if (ellipsis && li == count - 1) lineText = FittedLine(s, li, start, len, r.Width);
-            else if (!wrap && overflow == TextOverflow.Ellipsis && TextMetrics.Measure(lineText, fontSize, RunBold(start)) > r.Width + 0.01f)
+            else if (!wrap && overflow == TextOverflow.Ellipsis && MeasureStyled(s, start, len) > r.Width + 0.01f)
                 lineText = FittedLine(s, li, start, len, r.Width);
-            float w = TextMetrics.Measure(lineText, fontSize, RunBold(start));
+            float w = ReferenceEquals(lineText, _lineTexts[li]) ? MeasureStyled(s, start, len) : TextMetrics.Measure(lineText, fontSize, AnyBold(start, len));
             float x = col switch { 0 => r.X, 1 => r.Center.X - w * 0.5f, _ => r.XMax - w };
             float y = top - li * lineH;
             EmitRuns(list, ctx, m, lineText, start, x, y, baseColor, li);
@@ -201,6 +218,20 @@ public abstract class TextGraphic : Graphic
         }
     }
 
+    /// <summary>Whether any run of a part of the text is bold (a cut line is measured as wide as it could draw).</summary>
+    private bool AnyBold(int start, int length)
+    {
+        int i = start, end = start + length;
+        while (i < end)
+        {
+            if (RunBold(i)) return true;
+            int next = NextStyleBreak(i);
+            if (next <= i) break;
+            i = next;
+        }
+        return false;
+    }
+
     /// <summary>Line <paramref name="lineIndex"/> of the wrapped lines cut to <paramref name="width"/>, cut again only when the width changed.</summary>
     private string FittedLine(string s, int lineIndex, int start, int len, float width)
     {
@@ -214,7 +245,7 @@ public abstract class TextGraphic : Graphic
 
     private string FitEllipsis(string s, int start, int len, float width)
     {
-        bool bold = _style == FontStyle.Bold;
+        bool bold = AnyBold(start, len);
         var sb = new StringBuilder();
         string full = s.Substring(start, len);
         if (start + len >= s.Length && TextMetrics.Measure(full + "…", fontSize, bold) <= width) return full + "…";

@@ -29,6 +29,19 @@ public sealed class UiDrawList
         _items.Add(item);
     }
 
+    /// <summary>
+    /// A quad that shows the part of a full-screen texture lying under it (blurred backgrounds): the texture
+    /// coordinates are the quad's own screen area over the screen size.
+    /// </summary>
+    internal void AddScreenMappedQuad(in UiEmitContext ctx, in Matrix4x4 m, Rect r, Color color, Texture tex, Graphic src)
+    {
+        var p0 = Project(ctx, m, r.XMin, r.YMin); var p2 = Project(ctx, m, r.XMax, r.YMax);
+        float w = MathF.Max(1, Screen.Width), h = MathF.Max(1, Screen.Height);
+        var min = Vector2.Min(p0, p2); var max = Vector2.Max(p0, p2);
+        var uv = Rect.MinMax(new Vector2(min.X / w, min.Y / h), new Vector2(max.X / w, max.Y / h));
+        AddQuad(ctx, m, r, uv, color, tex, src);
+    }
+
     internal void AddText(in UiEmitContext ctx, in Matrix4x4 m, Vector2 topLeft, string text, float size, bool bold, Color color, Graphic src)
     {
         var p = Project(ctx, m, topLeft.X, topLeft.Y);

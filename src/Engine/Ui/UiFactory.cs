@@ -19,7 +19,13 @@ public static class UiFactory
         return o;
     }
 
-    /// <summary>A screen-overlay canvas that scales with the screen from a reference resolution, with a raycaster and an event system if none exists.</summary>
+    /// <summary>
+    /// A screen-overlay canvas that follows the screen's UI scale for its density
+    /// (<see cref="CanvasScaler.DeviceScaleFactor"/>), with a raycaster and an event system if none exists.
+    /// Its elements keep their size on any screen, so its layout is what adapts to the room there is.
+    /// <paramref name="referenceResolution"/> and <paramref name="matchWidthOrHeight"/> stay on the scaler for
+    /// code that switches it to scaling with the screen size.
+    /// </summary>
     public static Canvas CreateCanvas(string name, Vector2 referenceResolution, int sortingOrder = 0, Scene? scene = null, float matchWidthOrHeight = 0.5f)
     {
         var o = CreateObject(name, null, scene);
@@ -28,7 +34,7 @@ public static class UiFactory
         var scaler = o.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = referenceResolution;
         scaler.MatchWidthOrHeight = matchWidthOrHeight;
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.UiScaleMode = ScaleMode.DeviceScale;
         o.AddComponent<GraphicRaycaster>();
         if (EventSystem.Current is null)
         {

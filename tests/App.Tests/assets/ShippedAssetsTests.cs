@@ -97,10 +97,15 @@ public sealed class ShippedAssetsTests : ShippedSceneTest
         _host.LoadScene("3D");
         _host.Step();
         // F1, then a click on the close button in the panel's top-right corner (window fractions, top left).
-        var script = InputScript.Parse("""{"format": 1, "events": [{"frame": 0, "key": "F1"}, {"frame": 5, "click": [0.739, 0.307]}]}""", "help.json", new LoadReport())!;
-        _host.PlayScript(script);
+        _host.PlayScript(InputScript.Parse("""{"format": 1, "events": [{"frame": 0, "key": "F1"}]}""", "help.json", new LoadReport())!);
         _host.Step(3);
         Assert.True(HelpOverlay.IsVisible);
+        var close = EngineObject.FindObjectsByType<Button>().Single(b => b.SceneObject.Name == "Close" && b.SceneObject.Path.StartsWith("Help Overlay"));
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)close.Transform).GetWorldCorners(c);
+        float fx = (c[0].X + c[2].X) / 2 / Screen.Width, fy = 1 - (c[0].Y + c[2].Y) / 2 / Screen.Height;
+        Assert.InRange(fx, 0.5f, 1f); Assert.InRange(fy, 0f, 0.5f);              // in the top right
+        _host.PlayScript(InputScript.Parse(FormattableString.Invariant($$"""{"format": 1, "events": [{"frame": 0, "click": [{{fx:0.###}}, {{fy:0.###}}]}]}"""), "help.json", new LoadReport())!);
         _host.Step(6);
         Assert.False(HelpOverlay.IsVisible);
         Assert.Equal("3D", SceneManager.GetActiveScene().Name);

@@ -24,8 +24,23 @@ public abstract class ShippedSceneTest : IDisposable
         _logs = Log.Capture();
     }
 
+    private bool? _wasMobile;
+
+    /// <summary>
+    /// Plays a screen: its size in pixels, its density and whether it is a phone or tablet (given back after
+    /// the test), with the pointer off it.
+    /// </summary>
+    protected void UseScreen(int width, int height, int dpi, bool mobile = false)
+    {
+        _wasMobile ??= Application.IsMobilePlatform;
+        Application.IsMobilePlatform = mobile;
+        _host.Input.ScreenWidth = width; _host.Input.ScreenHeight = height; _host.Input.Dpi = dpi;
+        _host.PointerMove(-50, -50);
+    }
+
     public virtual void Dispose()
     {
+        if (_wasMobile is { } mobile) Application.IsMobilePlatform = mobile;
         _logs.Dispose();
         _host.Dispose();
         AppStatics.ResetForTests();

@@ -50,11 +50,9 @@ public class ConsentWindowTests : IDisposable
         Assert.Null(VirtualScreen.Ensure());
         string popupShot = Path.Combine(_dir.FullName, "popup.png"), privacyShot = Path.Combine(_dir.FullName, "privacy.png");
         using var run = new Program.ProgramRun();
-        Assert.Equal(0, run.Run("--headless", "--scene", "3D", "--frames", "1")); // installs the help's lines, which fix where the switch is
         Showroom.App.AppStatics.ResetForTests(); // the window run starts as a fresh launch would
-        // The help panel is centred; the Privacy row sits at its bottom, inside its padding (canvas units = pixels at 1280x720).
-        float panelHeight = 60 + Showroom.Engine.Ui.HelpOverlay.Lines.Length * 40 + PrivacySetting.Height + 8;
-        float switchY = (360 + panelHeight / 2 - 24 - PrivacySetting.Height / 2) / 720;
+        // The help panel hangs from near the top; the Privacy row sits under its header (canvas units = pixels at 1280x720).
+        float switchY = (Showroom.Engine.Ui.HelpOverlay.TopMargin + Showroom.Engine.Ui.HelpOverlay.HeaderHeight + PrivacySetting.Height / 2) / 720;
         string F(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
         // One window run (each opening of a window costs seconds): "No" in the popup, a tour through both
         // scenes, then consent with the Privacy switch in the help (F1) and one more scene button.

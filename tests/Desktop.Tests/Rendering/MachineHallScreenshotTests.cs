@@ -26,8 +26,8 @@ public class MachineHallScreenshotTests
     {
         var lit = RenderHarness.Capture("MachineHall", s => RenderHarness.BuildShippedHall(s, true), null, 1280, 720, frames: 3);
         var flat = RenderHarness.Capture("MachineHallNoShadows", s => RenderHarness.BuildShippedHall(s, false), null, 1280, 720, frames: 3);
-        // The machine stands in the middle of the picture: its drums and frame differ clearly from the pale studio.
-        float drum = Luminance(lit, 640, 250, 700, 300), studio = Luminance(lit, 100, 100, 300, 200);
+        // The machine stands in the middle of the picture: the first drum's hub differs clearly from the pale studio.
+        float drum = Luminance(lit, 580, 280, 640, 330), studio = Luminance(lit, 100, 100, 300, 200);
         Assert.True(drum < studio - 40f, $"no machine where the drums stand: {drum:F1} vs studio {studio:F1}");
         // The floor around and under the machine is darker with shadows than without (pixels from the top left).
         float withShadows = Luminance(lit, 380, 360, 1280, 720);

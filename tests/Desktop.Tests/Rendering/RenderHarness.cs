@@ -109,6 +109,8 @@ public static class RenderHarness
     {
         SceneFileLoader.Install();
         TypeRegistry.AddAssembly(typeof(SceneManagerLoadLevel).Assembly); // the machine's working parts are app components
+        // From clean app state: a program run before this one in the process leaves its singletons behind.
+        Showroom.App.AppStatics.ResetForTests();
         var content = SceneFileLoader.Load(System.IO.Path.Combine(AssetsRoot, "scenes", "3D.scene.json"))!;
         content.Build(scene);
         if (shadows) return;

@@ -7,6 +7,25 @@ namespace Showroom.Engine.Tests.UiToolkit;
 public class WidgetTests
 {
     [Fact]
+    public void RichText_measures_its_bold_runs_bold_so_they_wrap_before_they_overflow()
+    {
+        using var f = new UiFixture();
+        const string plain = "Help us improve Showroom?";
+        var t = UiFactory.CreateText("Title", f.Root, "<b>" + plain + "</b>", 24f);
+        float bold = TextMetrics.Measure(plain, 24f, true), regular = TextMetrics.Measure(plain, 24f, false);
+        Assert.True(bold > regular);
+        Assert.Equal(MathF.Ceiling(bold), t.PreferredWidth);
+        // As wide as the text measured plain: drawn bold it would run over, so it takes a second line.
+        t.EnableWordWrapping = true;
+        UiFactory.Rect(t.SceneObject).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new Vector2(regular + 1f, 100f));
+        f.Host.Step();
+        Assert.Equal(MathF.Ceiling(2 * 24f * TextMetrics.LineHeight), t.PreferredHeight);
+        // A line mixing runs is as wide as its runs: "<b>Overview</b>  1 / 7".
+        var mixed = UiFactory.CreateText("Peek", f.Root, "<b>Overview</b>  1 / 7", 20f);
+        Assert.Equal(MathF.Ceiling(TextMetrics.Measure("Overview", 20f, true) + TextMetrics.Measure("  1 / 7", 20f, false)), mixed.PreferredWidth);
+    }
+
+    [Fact]
     public void Slider_clamps_rounds_and_raises_only_on_change()
     {
         using var f = new UiFixture();

@@ -15,8 +15,10 @@ public sealed class ModelPopupsHost : Behaviour
     public ArModuleManager? moduleManager;
     public int sortingOrder = 10;
 
-    private RichText? _addLabel;
+    private RichText? _addLabel, _resetLabel;
     private Action? _nextReady;
+    private UiLayout _laidOut;
+    private bool _laidOutOnce;
 
     public UiModelAddPopup? AddPopup { get; private set; }
     public UiModelResetPopup? ResetPopup { get; private set; }
@@ -30,11 +32,65 @@ public sealed class ModelPopupsHost : Behaviour
         AddPopup = Configure<UiModelAddPopup>(add, p => p.spawnModelTapToPlace = spawnModelTapToPlace);
         var reset = Popup("Reset Popup", new Color(0.62f, 0.20f, 0.20f, 1f), new Vector2(1f, 0f), new Vector2(-28, 28), new Vector2(250, 68), out var resetLabel);
         resetLabel.Value = "Remove all";
+        _resetLabel = resetLabel;
         ResetPopup = Configure<UiModelResetPopup>(reset, p => p.spawnModelTapToPlace = spawnModelTapToPlace);
         // After the popup's own handler, so the label names the module the popup now offers.
         _nextReady ??= NameNextModule;
         VisualModelHolder.nextModuleReady += _nextReady;
         NameNextModule();
+        Layout();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!_laidOutOnce || UiLayout.Current != _laidOut) Layout();
+    }
+
+    /// <summary>
+    /// Side by side along the bottom where there is room ("Add" in the middle, "Remove all" on the right); on a
+    /// phone held upright both across the screen, "Add" above "Remove all".
+    /// </summary>
+    private void Layout()
+    {
+        if (!AddPopup || !ResetPopup || _addLabel is null || _resetLabel is null) return;
+        var l = _laidOut = UiLayout.Current;
+        _laidOutOnce = true;
+        var add = FaceOf(AddPopup!.SceneObject);
+        var reset = FaceOf(ResetPopup!.SceneObject);
+        if (add is null || reset is null) return;
+        // Side by side they need the add popup's width, the remove popup's and the gaps at the edges and between.
+        const float addW = 560, resetW = 250, edge = 28, gap = 16;
+        bool narrow = l.Width < addW + resetW + edge + 2 * gap;
+        if (!narrow)
+        {
+            // A little right of the middle, but never under the remove popup.
+            float shift = MathF.Min(60f, l.Width * 0.5f - edge - resetW - gap - addW * 0.5f);
+            add.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2(shift, 28), new Vector2(addW, 68));
+            reset.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new Vector2(-edge, 28), new Vector2(resetW, 68));
+            _addLabel.FontSize = _resetLabel.FontSize = 25f;
+            return;
+        }
+        float h = l.Control(52);
+        if (l.Height < 560f)
+        {
+            // A short screen has no height for two rows: one row, the add popup taking the larger part.
+            float rowAdd = MathF.Round((l.Width - 24f) * 0.62f), rowReset = l.Width - 24f - rowAdd;
+            add.Set(new(0f, 0f), new(0f, 0f), new(0f, 0f), new Vector2(8, 8), new Vector2(rowAdd, h));
+            reset.Set(new(1f, 0f), new(1f, 0f), new(1f, 0f), new Vector2(-8, 8), new Vector2(rowReset, h));
+            _addLabel.FontSize = 16f;
+            _resetLabel.FontSize = 16f;
+            return;
+        }
+        reset.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2(0, 12), new Vector2(l.Width - 16, h));
+        add.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new Vector2(0, 12 + h + 8), new Vector2(l.Width - 16, h + 4));
+        _addLabel.FontSize = 19f;
+        _resetLabel.FontSize = 18f;
+    }
+
+    private static RectTransform? FaceOf(SceneObject popup)
+    {
+        var face = popup.Transform.Find("Face");
+        return face is RectTransform r ? r : null;
     }
 
     protected override void OnDestroy()

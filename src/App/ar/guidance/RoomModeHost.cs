@@ -68,6 +68,8 @@ public sealed class RoomModeHost : Behaviour
         SelectSwitch = Switch<ToggleRoomModeSelectPlanes>(root, "Mark Planes Switch", "Mark planes", new Vector2(20, -220), false,
             (s, on, off) => { s.activeIcon = on; s.inActiveIcon = off; });
 
+        Layout();
+
         _changed ??= StateChanged;
         ToggleRoomMode.onRoomModeActiveChanged += _changed;
         ToggleRoomModeSelectPlanes.onPlaneSelectionActive += _changed;
@@ -175,8 +177,46 @@ public sealed class RoomModeHost : Behaviour
         }
     }
 
+    private UiLayout _laidOut;
+    private bool _laidOutOnce;
+
+    /// <summary>
+    /// The switches in a column at the top left where the guide's card leaves room beside it; on narrower
+    /// screens under the card (which then spans the screen), in a column where the screen is tall enough,
+    /// else in one row of smaller switches, clear of the add and remove popups along the bottom.
+    /// </summary>
+    private void Layout()
+    {
+        var l = _laidOut = UiLayout.Current;
+        _laidOutOnce = true;
+        var switches = new Behaviour?[] { HotspotSwitch, RoomSwitch, SelectSwitch };
+        // The guide's card: centred a little right of the middle, 640 wide, where the screen has room for it.
+        bool wideCard = l.Width >= 640f + 2 * 64f + 24f;
+        float cardLeft = l.Width * 0.5f + 64f - 320f, cardBottom = wideCard ? 90f + 172f : 64f + 124f;
+        float h = l.Control(54), gap = 10f;
+        for (int i = 0; i < switches.Length; i++)
+        {
+            if (switches[i] is not { } sw || sw.Transform is not RectTransform rt) continue;
+            var label = sw.Transform.Find("Label")?.SceneObject.GetComponent<RichText>();
+            float font = 21f, inset = 46f;
+            if (wideCard && cardLeft >= 20f + 210f + 12f)
+                rt.Set(new(0, 1), new(0, 1), new(0, 1), new Vector2(20, -92 - i * (h + gap)), new Vector2(210, h));
+            else if (l.Height - cardBottom - 12f - 3 * (h + gap) >= 150f)
+                rt.Set(new(0, 1), new(0, 1), new(0, 1), new Vector2(12, -cardBottom - 12f - i * (h + gap)), new Vector2(210, h));
+            else
+            {
+                // one row: a third of the width each
+                float w = (l.Width - 16f - 2 * 8f) / 3f;
+                rt.Set(new(0, 1), new(0, 1), new(0, 1), new Vector2(8 + i * (w + 8f), -cardBottom - 8f), new Vector2(w, 40));
+                font = 15f; inset = 36f;
+            }
+            if (label is not null) { label.FontSize = font; label.RectTransform.Fill(inset, 0, 6, 0); }
+        }
+    }
+
     protected override void OnLateUpdate()
     {
+        if (!_laidOutOnce || UiLayout.Current != _laidOut) Layout();
         if (_cardGroup is null || !_canvas) return;
         bool room = ToggleRoomMode.RoomModeIsActive;
         var guidance = Guidance;

@@ -31,7 +31,8 @@ public abstract class ArButtonBase : Behaviour
     [NotSerialized] public Transform? camT;
     /// <summary>
     /// On a world-space canvas, keep the button as large on the screen as it is in canvas units at the
-    /// reference height of 720 (it grows with the distance), so it stays readable near and far.
+    /// reference height of 720, or at the screen's UI scale where that is larger (it grows with the distance),
+    /// so it stays readable near and far and on a small window.
     /// </summary>
     public bool keepScreenSize;
 
@@ -140,7 +141,11 @@ public abstract class ArButtonBase : Behaviour
         float perUnit = parent ? parent!.LossyScale.X : 1f;
         if (perUnit <= 0f) return;
         float refHeight = canvasResolution.Y > 0f ? canvasResolution.Y : 720f;
-        float metresPerUnit = depth * 2f * MathF.Tan(cam!.FieldOfView * MathF.PI / 360f) / refHeight;
+        // Screen pixels a canvas unit takes: as at the reference height, but never less than the screen's UI
+        // scale, so on a small window its text stays as readable as the screen's other UI.
+        float screenHeight = Math.Max(1, Screen.Height);
+        float pixelsPerUnit = MathF.Max(screenHeight / refHeight, CanvasScaler.DeviceScaleFactor);
+        float metresPerUnit = depth * 2f * MathF.Tan(cam!.FieldOfView * MathF.PI / 360f) * pixelsPerUnit / screenHeight;
         float k = metresPerUnit / perUnit;
         var want = new Vector3(k, k, k);
         if (Vector3.DistanceSquared(buttonT.LocalScale, want) > 1e-10f) buttonT.LocalScale = want;
