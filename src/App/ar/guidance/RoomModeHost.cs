@@ -28,6 +28,8 @@ public sealed class RoomModeHost : Behaviour
 
     private Canvas? _canvas;
     private CanvasGroup? _cardGroup;
+    private RectTransform? _card;
+    private bool _cardFits = true;
     private RichText? _cardTitle, _cardBody;
     private SceneObject? _reticle;
     private RichText? _reticleLabel;
@@ -136,7 +138,7 @@ public sealed class RoomModeHost : Behaviour
     {
         var card = UiFactory.CreatePanel("Room Mode Card", root, new Color(0.03f, 0.04f, 0.06f, 0.78f));
         card.RaycastTarget = false;
-        card.RectTransform.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new Vector2(64, -90), new Vector2(640, 150));
+        _card = card.RectTransform;
         var accent = UiFactory.CreatePanel("Accent", card.Transform, On);
         accent.RaycastTarget = false;
         accent.RectTransform.Set(new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new Vector2(6, 0));
@@ -147,12 +149,48 @@ public sealed class RoomModeHost : Behaviour
         _cardTitle = UiFactory.CreateText("Title", card.Transform, "", 22f, TextAnchor.UpperLeft);
         _cardTitle.Color = Color.White;
         _cardTitle.FontStyle = FontStyle.Bold;
-        _cardTitle.EnableWordWrapping = false;
-        _cardTitle.RectTransform.Set(new(0, 1), new(1, 1), new(0, 1), new Vector2(22, -12), new Vector2(-40, 30));
         _cardBody = UiFactory.CreateText("Body", card.Transform, "", 18f, TextAnchor.UpperLeft);
         _cardBody.Color = new Color(0.88f, 0.91f, 0.95f, 1f);
         _cardBody.EnableWordWrapping = true;
-        _cardBody.RectTransform.Fill(22, 10, 18, 46);
+    }
+
+    /// <summary>
+    /// The card: as designed on a wide screen; on a narrow one across the screen under the top bar, where
+    /// the guide's card stands, its title wrapping and as tall as the longer of its texts needs. Gives the
+    /// card's bottom edge from the top of the screen.
+    /// </summary>
+    private float LayoutCard(UiLayout l, bool wide)
+    {
+        if (_card is null || _cardTitle is null || _cardBody is null) return 0f;
+        if (wide)
+        {
+            _card.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new Vector2(64, -90), new Vector2(640, 150));
+            _cardTitle.FontSize = 22f;
+            _cardTitle.EnableWordWrapping = false;
+            _cardTitle.RectTransform.Set(new(0, 1), new(1, 1), new(0, 1), new Vector2(22, -12), new Vector2(-40, 30));
+            _cardBody.FontSize = 18f;
+            _cardBody.RectTransform.Fill(22, 10, 18, 46);
+            return 90f + 150f;
+        }
+        _card.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new Vector2(0, -64), new Vector2(l.Width - 16f, 150));
+        _cardTitle.FontSize = 18f;
+        _cardTitle.EnableWordWrapping = true;
+        _cardBody.FontSize = 15f;
+        // measured with the longer texts, so the card keeps its size when it changes from one to the other
+        string title = _cardTitle.Value, body = _cardBody.Value;
+        _cardTitle.Value = SelectTitle.Length >= KeptTitle.Length ? SelectTitle : KeptTitle;
+        _cardBody.Value = SelectBody.Length >= KeptBody.Length ? SelectBody : KeptBody;
+        _cardTitle.RectTransform.Set(new(0, 1), new(1, 1), new(0, 1), new Vector2(16, -10), new Vector2(-30, 30));
+        UiSystem.Instance?.EnsureUpToDate();
+        float titleHeight = _cardTitle.PreferredHeight;
+        _cardTitle.RectTransform.SizeDelta = new Vector2(-30, titleHeight);
+        _cardBody.RectTransform.Fill(16, 8, 14, 10 + titleHeight + 4);
+        UiSystem.Instance?.EnsureUpToDate();
+        float height = 10 + titleHeight + 4 + _cardBody.PreferredHeight + 10;
+        _card.SizeDelta = new Vector2(l.Width - 16f, height);
+        _cardTitle.Value = title;
+        _cardBody.Value = body;
+        return 64f + height;
     }
 
     private void StateChanged(bool _)
@@ -192,7 +230,17 @@ public sealed class RoomModeHost : Behaviour
         var switches = new Behaviour?[] { HotspotSwitch, RoomSwitch, SelectSwitch };
         // The guide's card: centred a little right of the middle, 640 wide, where the screen has room for it.
         bool wideCard = l.Width >= 640f + 2 * 64f + 24f;
-        float cardLeft = l.Width * 0.5f + 64f - 320f, cardBottom = wideCard ? 90f + 172f : 64f + 124f;
+        float roomCardBottom = LayoutCard(l, wideCard);
+        // A screen too short for the card above the ring (in the middle) gets none: the ring's button says
+        // what a tap does, and it moves above the ring, clear of the popups along the bottom.
+        _cardFits = wideCard || roomCardBottom + 8f <= l.Height * 0.5f - 40f;
+        if (_markButton && _markButton!.Transform is RectTransform mark)
+        {
+            if (_cardFits) mark.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 1f), new Vector2(0, -8), new Vector2(300, 40));
+            else mark.Set(new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0f), new Vector2(0, 8), new Vector2(MathF.Min(300f, l.Width - 16f), 40));
+        }
+        float cardLeft = l.Width * 0.5f + 64f - 320f;
+        float cardBottom = wideCard ? 90f + 172f : _cardFits ? MathF.Max(64f + 124f, roomCardBottom) : 64f + 124f;
         float h = l.Control(54), gap = 10f;
         for (int i = 0; i < switches.Length; i++)
         {
@@ -225,7 +273,7 @@ public sealed class RoomModeHost : Behaviour
         if (_canvas!.Enabled == suppressed) _canvas.Enabled = !suppressed;
         // One message at a time: a tracking problem speaks first, then room mode says what to do.
         bool select = ToggleRoomModeSelectPlanes.PlanesAreSelectable;
-        bool show = room && (select || Time.UnscaledTime - _stateSince < keptCardSeconds)
+        bool show = _cardFits && room && (select || Time.UnscaledTime - _stateSince < keptCardSeconds)
                     && !(guidance && (guidance!.BannerAlpha > 0f || guidance.Suppressed));
         float step = Time.UnscaledDeltaTime / 0.3f;
         _cardGroup.Alpha = show ? MathF.Min(1f, _cardGroup.Alpha + step) : MathF.Max(0f, _cardGroup.Alpha - step);

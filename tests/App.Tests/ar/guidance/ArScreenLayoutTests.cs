@@ -10,7 +10,7 @@ namespace Showroom.App.Tests.ar.guidance;
 /// The AR scene's screens on the device presets and a small window: while it looks for a surface (the
 /// guidance card) and after the first module is placed (the add-next-module and remove-all popups), every
 /// text is readable at the density and inside its element, and the card, the popups and the top bar stay
-/// on the screen and clear of each other.
+/// on the screen and clear of each other; so do room mode's card and switches.
 /// </summary>
 public sealed class ArScreenLayoutTests : ArStageTest
 {
@@ -33,6 +33,14 @@ public sealed class ArScreenLayoutTests : ArStageTest
         _host.RunFor(1f);
         Assert.True(Popups.AddPopup!.GetComponent<Canvas>()!.Enabled && Popups.ResetPopup!.GetComponent<Canvas>()!.Enabled, "the popups are not shown");
         Audit($"with the popups at {width}x{height}", width, height);
+
+        // room mode: its card takes the guide's place, the switches and the marking ring stay clear of it
+        var room = EngineObject.FindFirstObjectByType<RoomModeHost>()!;
+        ClickUi(room.RoomSwitch!);
+        _host.RunFor(1f);
+        // a screen too short for the card above the ring in the middle gets none (the ring's button speaks)
+        Assert.Equal(height >= 400, room.CardAlpha > 0.99f);
+        Audit($"in room mode at {width}x{height}", width, height);
     }
 
     private static void Audit(string what, int width, int height)
