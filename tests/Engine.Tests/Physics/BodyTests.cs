@@ -70,11 +70,11 @@ public class BodyTests
         }
         float[] xs = { -0.4f, 0f, 0.4f };
         for (int i = 0; i < 3; i++) Assert.Same(parts[i], PartAt(xs[i]));
-        Assert.Equal(3, rb.body.jb.Shapes.Count);
+        Assert.Equal(3, rb.body!.jb.Shapes.Count);
 
         o.SetActive(false);
         host.Step();
-        Assert.Equal(0, rb.body.jb.Shapes.Count);
+        Assert.Empty(rb.body.jb.Shapes);
         foreach (float x in xs) Assert.Null(PartAt(x));
 
         o.Transform.Position = new Vector3(5, 1, 0);
