@@ -173,30 +173,12 @@ public sealed partial class ArSystem
         ConvexHullClockwise(_hullPoints, _hull);
     }
 
-    private static readonly Comparison<Vector2> s_byXY = static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
-
-    /// <summary>Monotone-chain hull; <paramref name="hull"/> ends clockwise (seen from the normal side), collinear points dropped.</summary>
+    /// <summary>The hull of <paramref name="pts"/> (sorted in place), clockwise seen from the normal side, collinear points dropped.</summary>
     internal static void ConvexHullClockwise(List<Vector2> pts, List<Vector2> hull)
     {
-        hull.Clear();
-        if (pts.Count < 3) { hull.AddRange(pts); return; }
-        pts.Sort(s_byXY);
-        // Lower then upper chain: counter-clockwise.
-        for (int pass = 0; pass < 2; pass++)
-        {
-            int start = hull.Count;
-            for (int j = 0; j < pts.Count; j++)
-            {
-                var p = pass == 0 ? pts[j] : pts[pts.Count - 1 - j];
-                while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], p) <= 1e-9f) hull.RemoveAt(hull.Count - 1);
-                hull.Add(p);
-            }
-            hull.RemoveAt(hull.Count - 1);
-        }
-        hull.Reverse();
+        ConvexHull.CounterClockwise(pts, hull);
+        if (pts.Count >= 3) hull.Reverse();
     }
-
-    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
     private void CreatePlane(ArPlaneManager manager, SurfaceTracker tr, PlaneAlignment align)
     {

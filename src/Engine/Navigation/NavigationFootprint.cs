@@ -18,16 +18,17 @@ public readonly struct NavigationFootprint
     /// <summary>The floor outline of a box given by its local bounds and its local-to-world matrix.</summary>
     public static NavigationFootprint FromBox(Vector3 localCenter, Vector3 localExtents, Matrix4x4 localToWorld, string source)
     {
-        Span<Vector2> pts = stackalloc Vector2[8];
-        int i = 0;
+        var pts = new List<Vector2>(8);
         for (int x = -1; x <= 1; x += 2)
             for (int y = -1; y <= 1; y += 2)
                 for (int z = -1; z <= 1; z += 2)
                 {
                     var w = Vector3.Transform(localCenter + localExtents * new Vector3(x, y, z), localToWorld);
-                    pts[i++] = new Vector2(w.X, w.Z);
+                    pts.Add(new Vector2(w.X, w.Z));
                 }
-        return new NavigationFootprint(ConvexHull(pts), source);
+        var hull = new List<Vector2>(8);
+        ConvexHull.CounterClockwise(pts, hull);
+        return new NavigationFootprint(hull.ToArray(), source);
     }
 
     /// <summary>A circle on the floor, as a 16-sided outline that encloses it.</summary>
@@ -74,27 +75,4 @@ public readonly struct NavigationFootprint
         max = new Vector2(float.NegativeInfinity);
         foreach (var p in Outline) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
     }
-
-    private static Vector2[] ConvexHull(Span<Vector2> pts)
-    {
-        var sorted = pts.ToArray();
-        Array.Sort(sorted, static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
-        var hull = new Vector2[sorted.Length * 2];
-        int k = 0;
-        foreach (var p in sorted)
-        {
-            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], p) <= 1e-9f) k--;
-            hull[k++] = p;
-        }
-        for (int i = sorted.Length - 2, lower = k + 1; i >= 0; i--)
-        {
-            var p = sorted[i];
-            while (k >= lower && Cross(hull[k - 2], hull[k - 1], p) <= 1e-9f) k--;
-            hull[k++] = p;
-        }
-        if (k > 1) k--; // the last point repeats the first
-        return hull.AsSpan(0, Math.Max(k, 1)).ToArray();
-    }
-
-    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 }

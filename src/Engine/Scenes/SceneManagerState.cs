@@ -128,13 +128,19 @@ public sealed class SceneManagerState
         {
             // Names become file names under assets/scenes: they must stay there.
             if (e.AsString is not { Length: > 0 } name) report.Error(e, $"expected a scene name, found {e}");
-            else if (name.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0 || name.Contains("..", StringComparison.Ordinal) || name.Trim() != name)
+            else if (!IsPlainName(name) || name.Trim() != name)
                 report.Error(e, $"'{DataNode.Cut(name)}' is not a scene name (a name in assets/scenes, without folders)");
             else list.Add(name);
         }
         report.ReportUnlisted();
         return list;
     }
+
+    private static readonly char[] s_pathCharacters = { '/', '\\', '\0' };
+
+    /// <summary>Whether a scene name stays a file name in assets/scenes (no folders, no climbing out).</summary>
+    private static bool IsPlainName(string name) =>
+        name.IndexOfAny(s_pathCharacters) < 0 && !name.Contains("..", StringComparison.Ordinal);
 
     public int BuildIndexOf(string name)
     {
@@ -151,7 +157,7 @@ public sealed class SceneManagerState
     private Func<ISceneContent?>? Resolve(string name)
     {
         if (_codeScenes.TryGetValue(name, out var f)) return f;
-        if (name.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0 || name.Contains("..", StringComparison.Ordinal)) return null; // names only, never paths
+        if (!IsPlainName(name)) return null; // names only, never paths
         string path = ScenePath(name);
         if (File.Exists(path) && FileLoader is not null) return () => FileLoader(path);
         return null;

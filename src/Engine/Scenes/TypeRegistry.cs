@@ -6,38 +6,28 @@ namespace Showroom.Engine;
 public static class TypeRegistry
 {
     private static readonly object s_lock = new();
-    private static Dictionary<string, Type>? s_byFull;
-    private static Dictionary<string, List<Type>>? s_byShort;
-    private static int s_assemblyCount;
+
+    /// <summary>The concrete types deriving from one base, by full name and by class name.</summary>
+    private sealed record Index(int Assemblies, Dictionary<string, Type> ByFull, Dictionary<string, List<Type>> ByShort);
+
+    private static readonly Dictionary<Type, Index> s_byBase = new();
 
     private static readonly HashSet<Assembly> s_extra = new();
 
     /// <summary>Makes an assembly's components known even before anything loaded it (the app's components).</summary>
     public static void AddAssembly(Assembly assembly)
     {
-        lock (s_lock) { if (s_extra.Add(assembly)) s_byFull = null; }
+        lock (s_lock) { if (s_extra.Add(assembly)) s_byBase.Clear(); }
     }
 
     public static Type? FindComponentType(string name, out string? problem)
     {
-        problem = null;
-        lock (s_lock)
-        {
-            var asms = AppDomain.CurrentDomain.GetAssemblies().Union(s_extra).ToArray();
-            if (s_byFull is null || asms.Length != s_assemblyCount) Build(asms);
-            if (s_byFull!.TryGetValue(name, out var t)) return t;
-            if (s_byShort!.TryGetValue(name, out var list))
-            {
-                if (list.Count == 1) return list[0];
-                problem = $"the component name '{name}' is ambiguous ({string.Join(", ", list.Select(x => x.FullName))}); write the full name";
-                return null;
-            }
-        }
-        problem = $"unknown component type '{name}'";
+        if (Find(name, typeof(Component), out var ambiguous) is { } t) { problem = null; return t; }
+        problem = ambiguous is not null
+            ? $"the component name '{name}' is ambiguous ({ambiguous}); write the full name"
+            : $"unknown component type '{name}'";
         return null;
     }
-
-    private static readonly Dictionary<Type, (int assemblies, Dictionary<string, List<Type>> byName)> s_byBase = new();
 
     /// <summary>
     /// Finds a concrete type deriving from <paramref name="baseType"/> by its full name, or by its class
@@ -45,33 +35,28 @@ public static class TypeRegistry
     /// </summary>
     public static Type? FindType(string name, Type baseType, out string? problem)
     {
-        problem = null;
+        if (Find(name, baseType, out var ambiguous) is { } t) { problem = null; return t; }
+        problem = ambiguous is not null
+            ? $"the type name '{name}' is ambiguous ({ambiguous}); write the full name"
+            : $"unknown {baseType.Name} type '{name}'";
+        return null;
+    }
+
+    /// <summary>The type by full name, else by a unique class name; <paramref name="ambiguous"/> lists the candidates of a shared class name.</summary>
+    private static Type? Find(string name, Type baseType, out string? ambiguous)
+    {
+        ambiguous = null;
         lock (s_lock)
         {
             var asms = AppDomain.CurrentDomain.GetAssemblies().Union(s_extra).ToArray();
-            if (!s_byBase.TryGetValue(baseType, out var entry) || entry.assemblies != asms.Length)
-            {
-                var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-                foreach (var t in TypesOf(asms))
-                {
-                    if (t.IsAbstract || t.IsGenericTypeDefinition || !baseType.IsAssignableFrom(t) || t.FullName is null) continue;
-                    foreach (var key in new[] { t.FullName, t.Name })
-                    {
-                        if (!byName.TryGetValue(key, out var l)) byName[key] = l = new List<Type>();
-                        if (!l.Contains(t)) l.Add(t);
-                    }
-                }
-                s_byBase[baseType] = entry = (asms.Length, byName);
-            }
-            if (entry.byName.TryGetValue(name, out var list))
-            {
-                if (list.Count == 1) return list[0];
-                problem = $"the type name '{name}' is ambiguous ({string.Join(", ", list.Select(x => x.FullName))}); write the full name";
-                return null;
-            }
+            if (!s_byBase.TryGetValue(baseType, out var index) || index.Assemblies != asms.Length)
+                s_byBase[baseType] = index = Build(asms, baseType);
+            if (index.ByFull.TryGetValue(name, out var t)) return t;
+            if (!index.ByShort.TryGetValue(name, out var list)) return null;
+            if (list.Count == 1) return list[0];
+            ambiguous = string.Join(", ", list.Select(x => x.FullName));
+            return null;
         }
-        problem = $"unknown {baseType.Name} type '{name}'";
-        return null;
     }
 
     private static IEnumerable<Type> TypesOf(Assembly[] asms)
@@ -88,20 +73,18 @@ public static class TypeRegistry
         }
     }
 
-    private static void Build(Assembly[] asms)
+    private static Index Build(Assembly[] asms, Type baseType)
     {
         var full = new Dictionary<string, Type>(StringComparer.Ordinal);
         var shortNames = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         foreach (var t in TypesOf(asms))
         {
-            if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
+            if (t.IsAbstract || t.IsGenericTypeDefinition || !baseType.IsAssignableFrom(t)) continue;
             if (t.FullName is null) continue;
             full[t.FullName] = t;
             if (!shortNames.TryGetValue(t.Name, out var l)) shortNames[t.Name] = l = new List<Type>();
             if (!l.Contains(t)) l.Add(t);
         }
-        s_byFull = full;
-        s_byShort = shortNames;
-        s_assemblyCount = asms.Length;
+        return new Index(asms.Length, full, shortNames);
     }
 }
