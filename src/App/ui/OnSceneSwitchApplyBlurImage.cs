@@ -1,5 +1,4 @@
 using Showroom.Engine;
-using Showroom.Engine.Rendering;
 using Showroom.Engine.Ui;
 
 /// <summary>
@@ -29,8 +28,7 @@ public class OnSceneSwitchApplyBlurImage : Behaviour
     private void SceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (blurImages.Length == 0) return;
-        var main = Camera.Main;
-        var source = main ? main!.GetComponent<BlurSource>() : null;
+        var source = AppPanels.SceneBlur();
         foreach (var image in blurImages)
             if (image) image.Source = source;
     }

@@ -82,10 +82,8 @@ public sealed class UiPass : IDesktopPass, IDisposable
     // Engine textures keep their rows bottom first; the UI draws textures top row first.
     private static unsafe Texture2D UploadTopDown(ETexture2D t)
     {
-        int w = t.Width, h = t.Height, row = w * 4;
-        var flipped = new byte[row * h];
-        var src = t.RawPixels;
-        for (int y = 0; y < h; y++) Buffer.BlockCopy(src, y * row, flipped, (h - 1 - y) * row, row);
+        int w = t.Width, h = t.Height;
+        var flipped = ETexture2D.FlipRows(t.RawPixels, w, h);
         Texture2D gpu;
         fixed (byte* p = flipped)
         {

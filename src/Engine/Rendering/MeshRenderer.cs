@@ -9,7 +9,8 @@ public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? _filter;
 
-    private Mesh? CurrentMesh
+    /// <summary>The mesh of the filter on this object (the filter is looked up once and again only when it went).</summary>
+    internal Mesh? CurrentMesh
     {
         get
         {

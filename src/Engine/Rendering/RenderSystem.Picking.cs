@@ -22,9 +22,7 @@ public sealed partial class RenderSystem
             if (r is not MeshRenderer mr || r.IsDestroyed || !r.IsActiveAndEnabled) continue;
             if ((mask.Value & (1 << r.SceneObject.Layer)) == 0) continue;
             if (ignoreTransparent && AllTransparent(r)) continue;
-            var filter = mr.SceneObject.GetComponent<MeshFilter>();
-            if (!filter) continue;
-            var mesh = filter!.SharedMesh;
+            var mesh = mr.CurrentMesh;
             if (!mesh || mesh!.VertexCount == 0) continue;
             var world = r.Transform.LocalToWorldMatrix;
             if (!mesh.Bounds.Transformed(world).IntersectRay(ray, out float boxDistance) || boxDistance > best) continue;

@@ -27,7 +27,7 @@ public interface IUiCamera
 public sealed class Canvas : Behaviour
 {
     [Serialized] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
-    [Serialized] private int _sortingOrder;
+    private int _sortingOrder;
     [Serialized] private float _scaleFactor = 1f;
 
     [Serialized] public RenderMode RenderMode { get => _renderMode; set { if (_renderMode != value) { _renderMode = value; UpdateRoot(); } } }

@@ -6,8 +6,8 @@ namespace Showroom.Engine.Ui;
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
-    [Serialized] private float _alpha = 1f;
-    [Serialized] private bool _interactable = true, _blocksRaycasts = true;
+    private float _alpha = 1f;
+    private bool _interactable = true, _blocksRaycasts = true;
 
     /// <summary>Set true to stop the groups above from affecting this subtree.</summary>
     public bool IgnoreParentGroups;

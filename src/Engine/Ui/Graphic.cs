@@ -8,8 +8,8 @@ namespace Showroom.Engine.Ui;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    [Serialized] private Color _color = Color.White;
-    [Serialized] private bool _raycastTarget = true;
+    private Color _color = Color.White;
+    private bool _raycastTarget = true;
     internal Color tint = Color.White;       // drawn now (selectables' colour transitions)
     internal Color tintTarget = Color.White; // where the transition is heading
     private Color _tintFrom;

@@ -5,8 +5,8 @@ namespace Showroom.Engine.Ui;
 /// <summary>A row (horizontal) or column (vertical) of children with spacing; optionally sets their sizes and spreads them.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    [Serialized] private float _spacing;
-    [Serialized] private bool _ctrlW, _ctrlH, _expandW = true, _expandH = true;
+    private float _spacing;
+    private bool _ctrlW, _ctrlH, _expandW = true, _expandH = true;
     private protected abstract int MainAxis { get; }
 
     [Serialized] public float Spacing { get => _spacing; set { _spacing = value; UiSystem.MarkDirty(); } }

@@ -10,12 +10,12 @@ namespace Showroom.Engine.Ui;
 /// </summary>
 public class Image : Graphic
 {
-    [Serialized] private Sprite? _sprite;
-    [Serialized] private ImageType _type;
-    [Serialized] private bool _preserveAspect;
-    [Serialized] private float _fillAmount = 1f;
-    [Serialized] private FillMethod _fillMethod;
-    [Serialized] private int _fillOrigin;
+    private Sprite? _sprite;
+    private ImageType _type;
+    private bool _preserveAspect;
+    private float _fillAmount = 1f;
+    private FillMethod _fillMethod;
+    private int _fillOrigin;
 
     [Serialized] public Sprite? Sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; UiSystem.MarkDirty(); } } }
     [Serialized] public ImageType Type { get => _type; set { if (_type != value) { _type = value; UiSystem.MarkDirty(); } } }

@@ -5,8 +5,8 @@ namespace Showroom.Engine.Ui;
 /// <summary>Overrides what a child tells its layout group: minimum, preferred and flexible sizes (negative: not set), or leaves it out.</summary>
 public sealed class LayoutElement : Behaviour
 {
-    [Serialized] private bool _ignore;
-    [Serialized] private float _minW = -1, _minH = -1, _prefW = -1, _prefH = -1, _flexW = -1, _flexH = -1;
+    private bool _ignore;
+    private float _minW = -1, _minH = -1, _prefW = -1, _prefH = -1, _flexW = -1, _flexH = -1;
     [Serialized] public bool IgnoreLayout { get => _ignore; set { _ignore = value; UiSystem.MarkDirty(); } }
     [Serialized] public float MinWidth { get => _minW; set { _minW = value; UiSystem.MarkDirty(); } }
     [Serialized] public float MinHeight { get => _minH; set { _minH = value; UiSystem.MarkDirty(); } }

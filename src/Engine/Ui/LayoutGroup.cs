@@ -8,8 +8,8 @@ namespace Showroom.Engine.Ui;
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {
-    [Serialized] private RectOffset _padding = new();
-    [Serialized] private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    private RectOffset _padding = new();
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
     [Serialized] public RectOffset Padding { get => _padding; set { _padding = value ?? new RectOffset(); UiSystem.MarkDirty(); } }
     [Serialized] public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; UiSystem.MarkDirty(); } }

@@ -6,8 +6,8 @@ namespace Showroom.Engine.Ui;
 /// <summary>A texture in a UI rectangle, with the part of the texture to show (<see cref="UvRect"/>, 0..1).</summary>
 public sealed class RawImage : Graphic
 {
-    [Serialized] private Texture? _texture;
-    [Serialized] private Rect _uvRect = new(0, 0, 1, 1);
+    private Texture? _texture;
+    private Rect _uvRect = new(0, 0, 1, 1);
 
     [Serialized] public Texture? Texture { get => _texture; set { if (!ReferenceEquals(_texture, value)) { _texture = value; UiSystem.MarkDirty(); } } }
     [Serialized] public Rect UvRect { get => _uvRect; set { if (_uvRect != value) { _uvRect = value; UiSystem.MarkDirty(); } } }

@@ -12,10 +12,10 @@ public abstract class TextGraphic : Graphic
 {
     private string _value = "";
     [Serialized] private protected float fontSize;
-    [Serialized] private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
     [Serialized] private protected bool wrap = true;
     [Serialized] private protected TextOverflow overflow = TextOverflow.Overflow;
-    [Serialized] private FontStyle _style;
+    private FontStyle _style;
 
     /// <summary>The string shown.</summary>
     [Serialized] public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; OnValueChanged(); UiSystem.MarkDirty(); } } }
