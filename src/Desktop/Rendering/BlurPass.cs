@@ -31,6 +31,7 @@ public sealed class BlurPass : IDesktopPass, ITextureProvider, IDisposable
     private int _levelsFor = -1;
     private readonly Dictionary<BlurSource, RenderTexture2D> _results = new(ReferenceEqualityComparer.Instance);
     private readonly List<BlurSource> _wanted = new();
+    private readonly List<BlurSource> _gone = new();
     /// <summary>Per wanted source, the parts of the screen under its images (0..1 from the bottom left, margins included).</summary>
     private readonly List<List<Rect>> _regions = new();
     private readonly Stack<List<Rect>> _spareRegions = new();
@@ -65,6 +66,9 @@ public sealed class BlurPass : IDesktopPass, ITextureProvider, IDisposable
 
     /// <summary>Blurred copies made so far (tests and benchmarks).</summary>
     public long Blurs { get; private set; }
+
+    /// <summary>Blurred pictures the pass keeps on the GPU, one per live source that was drawn (tests).</summary>
+    public int KeptPictures => _results.Count;
 
     /// <param name="shaderFolder">assets/shaders.</param>
     /// <param name="multisampledWindow">Whether the window's picture has several samples a pixel (it is then resolved at full size first).</param>
@@ -149,6 +153,7 @@ public sealed class BlurPass : IDesktopPass, ITextureProvider, IDisposable
         _scannedList = list; _scannedVersion = list.Version;
         _regionsForWidth = Screen.Width; _regionsForHeight = Screen.Height;
         ClearWanted();
+        ForgetDestroyedSources();
         var screen = new Vector2(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
@@ -189,6 +194,21 @@ public sealed class BlurPass : IDesktopPass, ITextureProvider, IDisposable
             i = regions.Count; // the bigger region may overlap ones looked at before
         }
         regions.Add(r);
+    }
+
+    /// <summary>
+    /// Frees the pictures of sources that are gone (a scene switch takes its camera's source along): each
+    /// scene puts a source on its own camera, and a kept picture would stay on the GPU for every switch.
+    /// </summary>
+    private void ForgetDestroyedSources()
+    {
+        foreach (var source in _results.Keys) if (!source) _gone.Add(source);
+        if (_gone.Count == 0) return;
+        foreach (var source in _gone)
+        {
+            if (_results.Remove(source, out var rt) && rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+        }
+        _gone.Clear();
     }
 
     private void ClearWanted()
