@@ -146,9 +146,7 @@ public class InitalGenerator : Behaviour
             EventManager.StopListening((int)EventManager.Events.START_PRODUCING, _start);
             EventManager.StopListening((int)EventManager.Events.STOP_PRODUCING, _stop!);
         }
-        var root = Transform;
-        while (root.Parent is not null) root = root.Parent;
-        Tween.StopUnder(root);
+        Tween.StopUnder(Transform.Root);
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 }

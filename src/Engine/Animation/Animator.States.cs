@@ -137,9 +137,11 @@ public sealed partial class Animator
     /// <summary>Name of the state a layer is in now (as <see cref="GetCurrentAnimatorStateInfo"/>); empty when there is none.</summary>
     public string GetCurrentStateName(int layer)
     {
-        var info = GetCurrentAnimatorStateInfo(layer);
-        if (info.NameHash == 0) return "";
-        return _graph.layers[layer].states[_graph.layers[layer].stateByHash[info.NameHash]].source.name;
+        EnsureBuilt();
+        if (layer < 0 || layer >= _run.Length) return "";
+        var run = _run[layer];
+        int state = run.current >= 0 ? run.current : run.next;
+        return state >= 0 ? _graph.layers[layer].states[state].source.name : "";
     }
 
     /// <summary>The current state of every layer as text for logs: "Base Layer: shown @ 0.42", with "-> next (fade 50%)" during a cross-fade.</summary>

@@ -79,7 +79,7 @@ public sealed partial class Animator : Behaviour
     public bool HasState(int layer, int stateNameHash)
     {
         EnsureBuilt();
-        return layer >= 0 && layer < _graph.layers.Length && _graph.layers[layer].stateByHash.ContainsKey(stateNameHash);
+        return layer >= 0 && layer < _graph.layers.Length && _graph.layers[layer].nodeByHash.TryGetValue(stateNameHash, out int node) && node >= 0;
     }
 
     /// <summary>Compiles <see cref="controller"/> again (bones included) and restarts every layer from its entry state.</summary>

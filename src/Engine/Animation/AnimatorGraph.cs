@@ -65,7 +65,6 @@ internal sealed class AnimatorGraph
         internal Machine[] machines = Array.Empty<Machine>();
         /// <summary>The node entered when the animator is enabled; int.MinValue for none.</summary>
         internal int entry = int.MinValue;
-        internal readonly Dictionary<int, int> stateByHash = new();
         internal readonly Dictionary<int, int> nodeByHash = new();
     }
 
@@ -147,7 +146,6 @@ internal sealed class AnimatorGraph
             int h = Animator.StringToHash(s.name);
             if (layer.nodeByHash.ContainsKey(h)) { Log.Warning($"Animation: {where} defines state '{s.name}' twice; the first one is used"); continue; }
             layer.nodeByHash[h] = states.Count;
-            layer.stateByHash[h] = states.Count;
             states.Add(new State { source = s, nameHash = h, machine = machine });
         }
         foreach (var m in srcMachines ?? Array.Empty<AnimatorStateMachine>())

@@ -11,7 +11,6 @@ public sealed class ParticleSystem : EngineSystem
 {
     private readonly SwapRemoveList<ParticleEmitter> _emitters = new(static e => e.registryIndex, static (e, i) => e.registryIndex = i);
     private readonly List<ParticleEmitter> _ended = new();
-    private static ParticleSystem? s_instance;
 
     /// <summary>After tweens (100) and animation; in drawing, after the draw list is built (900).</summary>
     public override int Order => 950;
@@ -29,27 +28,8 @@ public sealed class ParticleSystem : EngineSystem
         }
     }
 
-    internal static ParticleSystem Instance
-    {
-        get
-        {
-            var rt = EngineRuntime.Current;
-            if (s_instance is not null && ReferenceEquals(s_instance.Runtime, rt)) return s_instance;
-            s_instance = rt.GetSystem<ParticleSystem>() ?? rt.AddSystem(new ParticleSystem());
-            return s_instance;
-        }
-    }
-
-    internal static ParticleSystem? TryInstance
-    {
-        get
-        {
-            var rt = EngineRuntime.TryCurrent;
-            if (rt is null) return null;
-            if (s_instance is not null && ReferenceEquals(s_instance.Runtime, rt)) return s_instance;
-            return s_instance = rt.GetSystem<ParticleSystem>();
-        }
-    }
+    internal static ParticleSystem Instance => SystemCache<ParticleSystem>.Get();
+    internal static ParticleSystem? TryInstance => SystemCache<ParticleSystem>.TryGet();
 
     internal void Register(ParticleEmitter e) => _emitters.Add(e);
     internal void Unregister(ParticleEmitter e) => _emitters.Remove(e);
@@ -85,6 +65,6 @@ public sealed class ParticleSystem : EngineSystem
 
     protected internal override void Shutdown()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        SystemCache<ParticleSystem>.Forget(this);
     }
 }

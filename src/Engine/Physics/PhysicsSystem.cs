@@ -55,32 +55,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     private LayerFilter _broadFilter = null!;
     private ContactFilter _narrowFilter = null!;
 
-    private static PhysicsSystem? s_instance;
-
     /// <summary>The physics of the current runtime (made with the runtime's built-in systems).</summary>
-    internal static PhysicsSystem Instance
-    {
-        get
-        {
-            var rt = EngineRuntime.Current;
-            if (s_instance is not null && ReferenceEquals(s_instance.Runtime, rt)) return s_instance;
-            s_instance = rt.GetSystem<PhysicsSystem>() ?? rt.AddSystem(new PhysicsSystem());
-            return s_instance;
-        }
-    }
+    internal static PhysicsSystem Instance => SystemCache<PhysicsSystem>.Get();
 
     /// <summary>The physics of the current runtime if there is one running (no runtime is made for it).</summary>
-    internal static PhysicsSystem? TryInstance
-    {
-        get
-        {
-            var rt = EngineRuntime.TryCurrent;
-            if (rt is null) return null;
-            if (s_instance is not null && ReferenceEquals(s_instance.Runtime, rt)) return s_instance;
-            s_instance = rt.GetSystem<PhysicsSystem>();
-            return s_instance;
-        }
-    }
+    internal static PhysicsSystem? TryInstance => SystemCache<PhysicsSystem>.TryGet();
 
     protected internal override void Initialize()
     {
@@ -108,7 +87,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     protected internal override void Shutdown()
     {
         world.Dispose();
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        SystemCache<PhysicsSystem>.Forget(this);
     }
 
     // ---- settings ----

@@ -10,18 +10,7 @@ namespace Showroom.Engine.Tweening;
 /// </summary>
 public static class Tween
 {
-    private static TweenSystem? s_system;
-
-    private static TweenSystem System
-    {
-        get
-        {
-            var rt = EngineRuntime.Current;
-            if (s_system is not null && ReferenceEquals(s_system.Runtime, rt)) return s_system;
-            s_system = rt.GetSystem<TweenSystem>() ?? rt.AddSystem(new TweenSystem());
-            return s_system;
-        }
-    }
+    private static TweenSystem System => SystemCache<TweenSystem>.Get();
 
     /// <summary>
     /// Tweens a plain value from <paramref name="from"/> to <paramref name="to"/>; the value reaches the

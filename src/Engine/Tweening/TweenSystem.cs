@@ -62,8 +62,7 @@ public sealed class TweenSystem : EngineSystem
         {
             var r = _active[i];
             if (r.done || r.obj.IsDestroyed) continue;
-            for (var t = r.obj.Transform; t is not null; t = t.Parent)
-                if (ReferenceEquals(t, root)) { r.done = true; n++; break; }
+            if (r.obj.Transform.IsChildOf(root)) { r.done = true; n++; }
         }
         return n;
     }
