@@ -224,13 +224,9 @@ public partial class TouchManager
         {
             var body = vc.Body!;
             int n = body.Path!.WaypointCount;
-            var extra = vc.SceneObject.GetComponent<DollyAdditionalVariables>();
+            var extra = additionalVar; // this camera's, as the gesture step of this frame found them
             if (h != 0f && n >= 2) body.PathPosition = Math.Clamp(body.PathPosition + h * dollyKeySpeed * (extra ? extra!.moveSpeed : 1f) * dt, 0f, n - 1);
-            if (z != 0f)
-            {
-                trackedDolly = body; additionalVar = extra;
-                OffsetDolly(z * zoomSpeedDolly * 4f * (extra ? extra!.zoomSpeed : 1f) * dt * (invertPinch ? -1f : 1f));
-            }
+            if (z != 0f) OffsetDolly(z * zoomSpeedDolly * 4f * (extra ? extra!.zoomSpeed : 1f) * dt * (invertPinch ? -1f : 1f));
         }
         if (Input.GetKeyDown(KeyCode.Home)) ResetView();
         if (Input.GetKeyDown(KeyCode.PageDown)) StepView(+1);
