@@ -145,12 +145,15 @@ public partial class TouchManager
         SetPan(fl, fl.PanOffset + move);
     }
 
-    private void SetPan(FreeLookCamera fl, Vector3 pan)
+    private void SetPan(FreeLookCamera fl, Vector3 pan) => fl.PanOffset = ClampPan(fl, pan);
+
+    /// <summary>A pan offset kept within <see cref="maxPanDistance"/> and with the target at least <see cref="minTargetHeight"/> high.</summary>
+    private Vector3 ClampPan(FreeLookCamera fl, Vector3 pan)
     {
         if (pan.Length() > maxPanDistance) pan = Vector3.Normalize(pan) * maxPanDistance;
         float baseY = fl.Target.Y - fl.PanOffset.Y;
         if (baseY + pan.Y < minTargetHeight) pan.Y = minTargetHeight - baseY;
-        fl.PanOffset = pan;
+        return pan;
     }
 
     /// <summary>After a zoom from <paramref name="yBefore"/>: moves the target towards (or away from) what is under the screen point, so it stays put.</summary>
@@ -348,15 +351,6 @@ public partial class TouchManager
         // The dolly cameras' start positions, before anyone moves them.
         var vm = viewManager;
         if (vm && vm!.FlexibilityVirtualCam && vm.FlexibilityVirtualCam!.Body) DollyHome(vm.FlexibilityVirtualCam);
-    }
-
-    private Vector3 ClampPan(FreeLookCamera fl, Vector3 pan)
-    {
-        var old = fl.PanOffset;
-        SetPan(fl, pan);
-        var clamped = fl.PanOffset;
-        fl.PanOffset = old;
-        return clamped;
     }
 
     /// <summary>The Y value in [lo, hi] whose distance comes nearest to <paramref name="distance"/> (the rings need not be ordered).</summary>
