@@ -174,7 +174,7 @@ public partial class TouchManager
         if (!main) return false;
         var ray = main!.ScreenPointToRay(screenPoint);
         var render = EngineRuntime.Current.GetSystem<RenderSystem>();
-        if (render is not null && render.Raycast(ray, 200f, LayerMask.Everything, true, out var hit) && frameableRoot && IsUnder(hit.Renderer.Transform, frameableRoot!))
+        if (render is not null && render.Raycast(ray, 200f, LayerMask.Everything, true, out var hit) && frameableRoot && hit.Renderer.Transform.IsChildOf(frameableRoot!))
         {
             point = hit.Point;
             return true;
@@ -186,12 +186,6 @@ public partial class TouchManager
         if (t <= 0f) return false;
         point = ray.GetPoint(t);
         return true;
-    }
-
-    private static bool IsUnder(Transform t, Transform root)
-    {
-        for (var x = t; x is not null; x = x.Parent) if (ReferenceEquals(x, root)) return true;
-        return false;
     }
 
     // ---- keys ----
