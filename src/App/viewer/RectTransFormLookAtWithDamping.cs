@@ -73,7 +73,7 @@ public class RectTransFormLookAtWithDamping : Behaviour
         var looked = QuaternionUtil.LookRotation(dir, Vector3.UnitY);
         var lRot = QuaternionUtil.Euler(ClampEuler(QuaternionUtil.ToEuler(toLocal * looked)));
         var world = QuaternionUtil.Lerp(r0, looked, Time.UnscaledDeltaTime * speed);
-        float a = AngleBetween(lRot, toLocal * world);
+        float a = QuaternionUtil.Angle(lRot, toLocal * world);
         if (a <= deathZoneAngle) world = r0;
         var local = QuaternionUtil.Euler(ClampEuler(QuaternionUtil.ToEuler(toLocal * world)));
         if (QuaternionUtil.Angle(local, t.LocalRotation) > 1e-4f) t.LocalRotation = local;
@@ -85,14 +85,6 @@ public class RectTransFormLookAtWithDamping : Behaviour
     }
 
     private Vector3 ClampEuler(Vector3 e) => new(clampXAt0 ? 0f : e.X, clampYAt0 ? 0f : e.Y, clampZAt0 ? 0f : e.Z);
-
-    /// <summary>Degrees between two rotations; 0 when they are (almost) the same.</summary>
-    internal static float AngleBetween(Quaternion a, Quaternion b)
-    {
-        float d = Quaternion.Dot(a, b);
-        if (d > 0.999999f) return 0f;
-        return 2f * MathF.Acos(MathF.Min(MathF.Abs(d), 1f)) * 57.29578f;
-    }
 
     public void SetEulerAngles(Vector3 _eulerAngles)
     {

@@ -145,12 +145,15 @@ public partial class TouchManager
         SetPan(fl, fl.PanOffset + move);
     }
 
-    private void SetPan(FreeLookCamera fl, Vector3 pan)
+    private void SetPan(FreeLookCamera fl, Vector3 pan) => fl.PanOffset = ClampPan(fl, pan);
+
+    /// <summary>A pan offset kept within <see cref="maxPanDistance"/> and with the target at least <see cref="minTargetHeight"/> high.</summary>
+    private Vector3 ClampPan(FreeLookCamera fl, Vector3 pan)
     {
         if (pan.Length() > maxPanDistance) pan = Vector3.Normalize(pan) * maxPanDistance;
         float baseY = fl.Target.Y - fl.PanOffset.Y;
         if (baseY + pan.Y < minTargetHeight) pan.Y = minTargetHeight - baseY;
-        fl.PanOffset = pan;
+        return pan;
     }
 
     /// <summary>After a zoom from <paramref name="yBefore"/>: moves the target towards (or away from) what is under the screen point, so it stays put.</summary>
@@ -171,7 +174,7 @@ public partial class TouchManager
         if (!main) return false;
         var ray = main!.ScreenPointToRay(screenPoint);
         var render = EngineRuntime.Current.GetSystem<RenderSystem>();
-        if (render is not null && render.Raycast(ray, 200f, LayerMask.Everything, true, out var hit) && frameableRoot && IsUnder(hit.Renderer.Transform, frameableRoot!))
+        if (render is not null && render.Raycast(ray, 200f, LayerMask.Everything, true, out var hit) && frameableRoot && hit.Renderer.Transform.IsChildOf(frameableRoot!))
         {
             point = hit.Point;
             return true;
@@ -183,12 +186,6 @@ public partial class TouchManager
         if (t <= 0f) return false;
         point = ray.GetPoint(t);
         return true;
-    }
-
-    private static bool IsUnder(Transform t, Transform root)
-    {
-        for (var x = t; x is not null; x = x.Parent) if (ReferenceEquals(x, root)) return true;
-        return false;
     }
 
     // ---- keys ----
@@ -224,13 +221,9 @@ public partial class TouchManager
         {
             var body = vc.Body!;
             int n = body.Path!.WaypointCount;
-            var extra = vc.SceneObject.GetComponent<DollyAdditionalVariables>();
+            var extra = additionalVar; // this camera's, as the gesture step of this frame found them
             if (h != 0f && n >= 2) body.PathPosition = Math.Clamp(body.PathPosition + h * dollyKeySpeed * (extra ? extra!.moveSpeed : 1f) * dt, 0f, n - 1);
-            if (z != 0f)
-            {
-                trackedDolly = body; additionalVar = extra;
-                OffsetDolly(z * zoomSpeedDolly * 4f * (extra ? extra!.zoomSpeed : 1f) * dt * (invertPinch ? -1f : 1f));
-            }
+            if (z != 0f) OffsetDolly(z * zoomSpeedDolly * 4f * (extra ? extra!.zoomSpeed : 1f) * dt * (invertPinch ? -1f : 1f));
         }
         if (Input.GetKeyDown(KeyCode.Home)) ResetView();
         if (Input.GetKeyDown(KeyCode.PageDown)) StepView(+1);
@@ -352,15 +345,6 @@ public partial class TouchManager
         // The dolly cameras' start positions, before anyone moves them.
         var vm = viewManager;
         if (vm && vm!.FlexibilityVirtualCam && vm.FlexibilityVirtualCam!.Body) DollyHome(vm.FlexibilityVirtualCam);
-    }
-
-    private Vector3 ClampPan(FreeLookCamera fl, Vector3 pan)
-    {
-        var old = fl.PanOffset;
-        SetPan(fl, pan);
-        var clamped = fl.PanOffset;
-        fl.PanOffset = old;
-        return clamped;
     }
 
     /// <summary>The Y value in [lo, hi] whose distance comes nearest to <paramref name="distance"/> (the rings need not be ordered).</summary>

@@ -46,6 +46,9 @@ public partial class TouchManager : Behaviour
     /// <summary>Sideways limits of a pinch on a dolly camera that has no <see cref="DollyAdditionalVariables"/> (its defaults).</summary>
     internal const float DefaultMinOffsetX = -5f, DefaultMaxOffsetX = 5f;
 
+    /// <summary>The dolly camera whose extra settings <see cref="additionalVar"/> holds.</summary>
+    private VirtualCamera? _extrasOf;
+
     protected override void OnUpdate()
     {
         var vm = viewManager;
@@ -66,7 +69,12 @@ public partial class TouchManager : Behaviour
         else if (virtualCam is not null)
         {
             trackedDolly = virtualCam.Body;
-            additionalVar = virtualCam.SceneObject.GetComponent<DollyAdditionalVariables>();
+            // Looked up when the current camera changes, not every frame.
+            if (!ReferenceEquals(virtualCam, _extrasOf))
+            {
+                additionalVar = virtualCam.SceneObject.GetComponent<DollyAdditionalVariables>();
+                _extrasOf = virtualCam;
+            }
         }
 
         float t = Time.UnscaledDeltaTime;

@@ -13,7 +13,7 @@ public static class CameraBlender
         {
             CameraBlendStyle.Linear => t,
             CameraBlendStyle.Cut => 1f,
-            _ => t < 0.5f ? 4f * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 3f) * 0.5f,
+            _ => Tweening.Easing.Evaluate(Tweening.EaseType.EaseInOutCubic, t),
         };
     }
 
