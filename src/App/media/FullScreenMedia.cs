@@ -5,10 +5,6 @@ using Showroom.Engine.Ui;
 internal static class FullScreenMedia
 {
     /// <summary>
-    /// A copy of <paramref name="template"/> under the root canvas above <paramref name="button"/>, deactivated;
-    /// null when the button is not a UI rectangle inside a canvas, or there is no template.
-    /// </summary>
-    /// <summary>
     /// A button class's start step: makes its class's element unless one exists. The flag alone does not
     /// count: the element dies with its scene while the class's flag lives on, so a scene loaded again
     /// makes a new one. True when it made one.
@@ -30,6 +26,10 @@ internal static class FullScreenMedia
         else button.OnClick.RemoveListener(listener);
     }
 
+    /// <summary>
+    /// A copy of <paramref name="template"/> under the root canvas above <paramref name="button"/>, deactivated;
+    /// null when the button is not a UI rectangle inside a canvas, or there is no template.
+    /// </summary>
     private static SceneObject? CreateElement(Component button, SceneObject? template)
     {
         if (button.Transform is not RectTransform) return null;

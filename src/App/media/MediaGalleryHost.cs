@@ -45,10 +45,9 @@ public sealed class MediaGalleryHost : Behaviour
         else
         {
             _buttonCanvas = UiFactory.CreateCanvas("Media Button Canvas", new Vector2(1280, 720), sortingOrder - 1, SceneObject.Scene);
-            MediaButton = UiFactory.CreateButton("Media Button", _buttonCanvas.Transform, "Media", DemoCanvas.Control, 24f);
+            MediaButton = MediaUi.Button("Media Button", _buttonCanvas.Transform, "Media", DemoCanvas.Control, 24f);
             UiFactory.Rect(MediaButton.SceneObject).Set(new(1, 1), new(1, 1), new(1, 1), new Vector2(-20, -12), new Vector2(150, 48));
         }
-        if (MediaButton.Transform.Find("Label")?.SceneObject.GetComponent<RichText>() is { } label) label.Color = DemoCanvas.TextColor;
         UsageEvents.OnMediaButton(MediaButton); // usage statistics, only sent with the user's consent
         MediaUi.Bind(MediaButton.OnClick, this, nameof(Open));
     }

@@ -104,7 +104,7 @@ public class SliderManager : Behaviour
             right += (1f - right) * t;
             if (rect) SetHorizontalAnchors(rect, left, right);
             if (t >= 1f) break;
-            yield return new WaitEndOfFrame();
+            yield return WaitEndOfFrame.Instance;
         }
         slideIns[i] = null;
     }

@@ -298,7 +298,7 @@ public class VideoPlayerHandler : Behaviour
             clipChanged = true;
         }
         ShowError(null);
-        bool sameTime = Approximately((float)vp.Time, (float)time);
+        bool sameTime = MathUtil.Approximately((float)vp.Time, (float)time);
         if (!clipChanged && sameTime)
         {
             Log.Error("Is the same");
@@ -459,8 +459,6 @@ public class VideoPlayerHandler : Behaviour
     {
         if (b is not null && b && b.SceneObject.ActiveSelf != active) b.SceneObject.SetActive(active);
     }
-
-    private static bool Approximately(float a, float b) => MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
     // ---- fades ----
 

@@ -282,12 +282,7 @@ public sealed class VideoPlayer : Behaviour
         _frameHeight = d.FrameHeight;
         var target = TargetTexture;
         if (target is not null && target) target.EnsureCreated();
-        else if (_ownTexture is null || _ownTexture.Width != _frameWidth || _ownTexture.Height != _frameHeight)
-        {
-            if (_ownTexture is not null) Destroy(_ownTexture);
-            _ownTexture = _frameWidth > 0 && _frameHeight > 0 ? new RenderTexture(_frameWidth, _frameHeight, 0) { Name = "Video " + SceneObject.Name } : null;
-            _ownTexture?.Create();
-        }
+        else EnsureOwnTexture(_frameWidth, _frameHeight);
         if (SendFrameReadyEvents && _stopsInFlight == 0) FrameReady?.Invoke(this, Frame);
     }
 
@@ -361,15 +356,23 @@ public sealed class VideoPlayer : Behaviour
         _pendingFrame = null;
         _timeBase = start;
         _timeBaseAt = Now;
-        if ((TargetTexture is null || !TargetTexture) && info.Width > 0 && info.Height > 0 && (_ownTexture is null || _ownTexture.Width != info.Width || _ownTexture.Height != info.Height))
-        {
-            if (_ownTexture is not null) Destroy(_ownTexture);
-            _ownTexture = new RenderTexture(info.Width, info.Height, 0) { Name = "Video " + SceneObject.Name };
-        }
+        if (TargetTexture is null || !TargetTexture) EnsureOwnTexture(info.Width, info.Height);
         // The start picture is decoded in every case; playback then starts from there when asked.
         SeekTo(start);
         if (_playRequested) _decoder!.Play();
         PrepareCompleted?.Invoke(this);
+    }
+
+    /// <summary>Without a target texture the player draws into one of its own, of the picture's size and created.</summary>
+    private void EnsureOwnTexture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (_ownTexture is null || _ownTexture.Width != width || _ownTexture.Height != height)
+        {
+            if (_ownTexture is not null) Destroy(_ownTexture);
+            _ownTexture = new RenderTexture(width, height, 0) { Name = "Video " + SceneObject.Name };
+        }
+        _ownTexture.EnsureCreated();
     }
 
     private void SeekTo(double seconds)

@@ -59,6 +59,8 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(375, Decoder.ShownFrame);
         Assert.True(p.TryGetFrame(out var px, out int w, out int h) && w == 64 && h == 36 && px.Length == 64 * 36 * 4);
         Assert.NotNull(p.Texture);
+        // Without a target the player's own texture is created, so the window uploads its pictures.
+        Assert.True(p.Texture is Showroom.Engine.Rendering.RenderTexture { IsCreated: true, Width: 64, Height: 36 });
     }
 
     [Fact]
