@@ -152,6 +152,8 @@ public sealed partial class ArGuidanceOverlay : Behaviour
         }
         _hintGroup!.Alpha = Suppressed || HintHeld ? 0f : ob.Alpha * _hintGate;
         SetText(_caption!, ob.Caption);
+        // A hint held back or faded out is not drawn: moving its parts would only lay the UI out again.
+        if (_hintGroup.Alpha <= 0f) return;
         bool find = ob.Current == ArOnboardingAnimation.Animation.FindAPlane;
         AnimateFindAPlane(find, ob.Phase);
         AnimateTapToPlace(!find, ob.Phase);

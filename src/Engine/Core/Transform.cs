@@ -32,7 +32,7 @@ public class Transform : Component
     // ---- local values ----
 
     public Vector3 LocalPosition { get => _localPosition; set { if (_localPosition != value) { _localPosition = value; Invalidate(); } } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Invalidate(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { var q = Quaternion.Normalize(value); if (_localRotation != q) { _localRotation = q; Invalidate(); } } }
     public Vector3 LocalScale { get => _localScale; set { if (_localScale != value) { _localScale = value; Invalidate(); } } }
 
     /// <summary>Local rotation as Euler degrees (Z, then X, then Y), each in [0, 360).</summary>
@@ -74,16 +74,16 @@ public class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        if (parent is null) { _localPosition = position; _localRotation = Quaternion.Normalize(rotation); Invalidate(); return; }
-        _localPosition = parent.InverseTransformPoint(position);
-        _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
-        Invalidate();
+        if (parent is null) { SetLocalPositionAndRotation(position, rotation); return; }
+        SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var q = Quaternion.Normalize(rotation);
+        if (_localPosition == position && _localRotation == q) return;
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        _localRotation = q;
         Invalidate();
     }
 

@@ -65,6 +65,41 @@ public class TransformAndCallbackTests : IDisposable
     }
 
     [Fact]
+    public void WritingThePoseATransformAlreadyHasChangesNothing()
+    {
+        // A camera or a follower written every frame with the same pose must not look moved (its children's
+        // UI would be laid out again each frame); a real change still counts.
+        var parent = new SceneObject("p");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        parent.Transform.Rotation = QuaternionUtil.Euler(10, 40, 0);
+        var t = new SceneObject("c").Transform;
+        t.SetParent(parent.Transform, worldPositionStays: false);
+        var pose = (position: new Vector3(4, 1, -2), rotation: QuaternionUtil.Euler(0, 30, 5));
+        t.SetPositionAndRotation(pose.position, pose.rotation);
+        t.HasChanged = false;
+        int version = t.Version;
+        t.SetPositionAndRotation(pose.position, pose.rotation);
+        t.SetLocalPositionAndRotation(t.LocalPosition, t.LocalRotation);
+        t.LocalRotation = t.LocalRotation;
+        t.Rotation = pose.rotation;
+        Assert.Equal(version, t.Version);
+        Assert.False(t.HasChanged);
+        var target = new Vector3(0, 1, 5);
+        t.LookAt(target);
+        version = t.Version;
+        t.LookAt(target); // a follower turned to the same point again
+        Assert.Equal(version, t.Version);
+        t.HasChanged = false;
+
+        t.SetPositionAndRotation(pose.position, QuaternionUtil.Euler(0, 31, 5));
+        Assert.True(t.Version > version);
+        Assert.True(t.HasChanged);
+        version = t.Version;
+        t.LocalRotation = QuaternionUtil.Euler(0, 90, 0);
+        Assert.True(t.Version > version);
+    }
+
+    [Fact]
     public void InstantiateCopiesFieldsRemapsInnerReferencesAndKeepsLocalPlacementUnderParent()
     {
         var original = new SceneObject("orig");

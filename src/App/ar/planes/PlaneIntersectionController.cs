@@ -81,12 +81,7 @@ public static class PlaneIntersectionController
             var bounds2 = q.Bounds;
             if (!IsIntersectionInsidePlanes(bounds1, bounds2)) continue;
             if (!GetIntersectionLength(lineVec, t1.Position - q.Transform.Position, out _)) continue;
-            var copy = EngineObject.Instantiate(intersectPlaneTemplate!, linePoint, QuaternionUtil.LookRotation(lineVec, Vector3.UnitY));
-            var s = copy.Transform.LocalScale;
-            copy.Transform.LocalScale = new Vector3(s.X, s.Y, IntersectionLength);
-            uniqueSpawnedIntersection.Add(copy);
-            AddIntersectionDataToLibrary(arPlane.SceneObject, kv.Key, copy);
-            AddIntersectionDataToLibrary(kv.Key, arPlane.SceneObject, copy);
+            var copy = LayElement(arPlane.SceneObject, kv.Key, intersectPlaneTemplate!, linePoint, lineVec);
             var line = copy.GetComponent<IntersectionLine>();
             if (line) line!.Fit(bounds1, bounds2);
         }
@@ -140,18 +135,25 @@ public static class PlaneIntersectionController
             if (!existing)
             {
                 if (!intersectPlaneTemplate) continue;
-                existing = EngineObject.Instantiate(intersectPlaneTemplate!, linePoint, QuaternionUtil.LookRotation(lineVec, Vector3.UnitY));
-                var s = existing.Transform.LocalScale;
-                existing.Transform.LocalScale = new Vector3(s.X, s.Y, IntersectionLength);
-                uniqueSpawnedIntersection.Add(existing);
-                AddIntersectionDataToLibrary(go, kv.Key, existing);
-                AddIntersectionDataToLibrary(kv.Key, go, existing);
+                existing = LayElement(go, kv.Key, intersectPlaneTemplate!, linePoint, lineVec);
             }
             else existing!.Transform.SetPositionAndRotation(linePoint, QuaternionUtil.LookRotation(lineVec, Vector3.UnitY));
             var line = existing!.GetComponent<IntersectionLine>();
             if (line) line!.Fit(bounds1, q.Bounds);
         }
         Version++;
+    }
+
+    /// <summary>A new element on the line where planes <paramref name="a"/> and <paramref name="b"/> meet, listed under both.</summary>
+    private static SceneObject LayElement(SceneObject a, SceneObject b, SceneObject template, Vector3 linePoint, Vector3 lineVec)
+    {
+        var copy = EngineObject.Instantiate(template, linePoint, QuaternionUtil.LookRotation(lineVec, Vector3.UnitY));
+        var s = copy.Transform.LocalScale;
+        copy.Transform.LocalScale = new Vector3(s.X, s.Y, IntersectionLength);
+        uniqueSpawnedIntersection.Add(copy);
+        AddIntersectionDataToLibrary(a, b, copy);
+        AddIntersectionDataToLibrary(b, a, copy);
+        return copy;
     }
 
     private static SceneObject? ElementOf(SceneObject a, SceneObject b)

@@ -164,6 +164,48 @@ public sealed class RoomModeSceneTests : ArStageTest
         Assert.Empty(_logs.Messages(LogLevel.Error));
     }
 
+    private int UiRebuildsOver(int frames)
+    {
+        var ui = Showroom.Engine.Ui.UiSystem.Instance!;
+        int before = ui.RebuildCount;
+        _host.Step(frames);
+        return ui.RebuildCount - before;
+    }
+
+    [Fact]
+    public void A_steady_view_in_room_mode_lays_out_no_UI_with_the_guide_s_hint_held_or_the_room_fit_tags_shown()
+    {
+        // planes found at their true height, so that a plane refined as it grows does not move the cursor
+        _ar.Configure(new ArSimulationOptions { PlaneHeightError = 0f });
+        LoadAr();
+        WaitForGoal();
+        // the tap hint animates while it shows; held back by room mode it is not drawn and stands still
+        ClickUi(Room.RoomSwitch!);
+        _host.RunFor(1f);
+        var guidance = EngineObject.FindFirstObjectByType<Showroom.Engine.Ar.ArGuidanceOverlay>()!;
+        Assert.True(guidance.HintHeld);
+        Assert.Equal(0f, guidance.HintAlpha);
+        Assert.Equal(0, UiRebuildsOver(30));
+        ClickUi(Room.RoomSwitch!);
+
+        // a module placed, the floor and the west wall marked, marking over: the module's tags and the
+        // room-fit tag float in the camera image, which does not move
+        var placed = PlaceModule0();
+        ClickUi(Room.RoomSwitch!);
+        TapBeside();
+        LookAtWestWall();
+        TapBeside();
+        ClickUi(Room.SelectSwitch!);
+        _ar.SetDevicePose(FloorViewPosition, FloorViewYaw, FloorViewPitch);
+        _host.RunFor(6f);
+        var fit = EngineObject.FindFirstObjectByType<RoomFitController>()!;
+        Assert.True(fit.Showing);
+        var tag = fit.TagOf(placed)!;
+        Assert.True(tag.SceneObject.ActiveInHierarchy && !tag.PointBehindCamera, "the room-fit tag is not shown");
+        Assert.Equal(0, UiRebuildsOver(30));
+        Assert.Empty(_logs.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void A_room_plane_follows_its_plane_as_it_grows_and_goes_with_it()
     {
