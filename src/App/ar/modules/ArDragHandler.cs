@@ -26,6 +26,7 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate, IInsertData<SpawnData
     private bool spawnedInInteraction;
     private readonly HandedRecord<ModuleDragData> dragOut;
     private readonly HandedRecord<ModuleData> moduleOut;
+    private ArApp? arApp;
 
     public ArDragHandler(Camera? cam, IGetModuleData getModuleData)
     {
@@ -43,6 +44,7 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate, IInsertData<SpawnData
         RelativeScreenPos = Vector3.Zero;
         DeltaScreenPos = Vector3.Zero;
         spawnedInInteraction = false;
+        arApp = null;
     }
 
     /// <summary>Whether the current press placed a module (as the spawner receiver reported it).</summary>
@@ -61,12 +63,13 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate, IInsertData<SpawnData
     public bool HandleInput(IInputHandler inputHandler, out HandlerOutputData handlerDataList)
     {
         var p = inputHandler.Position;
-        var arApp = SingletonController.Instance<ArApp>();
+        // Looked up once, and again only when the app component it had is gone.
+        if (!arApp) arApp = SingletonController.Instance<ArApp>();
         if (inputHandler.FrameDown)
         {
             initialPointer = p;
             dragData.isDraggingModule = false;
-            if (arApp && arApp.IsArModeActive && !inputHandler.HasPointerStartedOverUi)
+            if (arApp && arApp!.IsArModeActive && !inputHandler.HasPointerStartedOverUi)
             {
                 if (GetModuleData.GetHitModule(p, out var module, out _, out var rel))
                 {
@@ -96,7 +99,7 @@ public struct ArDragHandler : IInputReceiver, IPostUpdate, IInsertData<SpawnData
         }
         else
         {
-            ProcessInputWithoutUIAndDrag(p, arApp);
+            ProcessInputWithoutUIAndDrag(p, arApp!);
         }
         if (inputHandler.FrameUp && dragData.isDraggingModule) GetModuleData.InvokeDragEnded();
         outputData.handlerDataList[0] = dragOut.Set(dragData);

@@ -200,11 +200,10 @@ public class ArAnchorLogic : Behaviour
         if (plane && camMain)
         {
             var normal = plane!.Alignment == PlaneAlignment.Vertical ? plane.Normal : Vector3.UnitY;
-            var math = new InfinitePlane(normal, plane.Center);
-            var ray = camMain!.ScreenPointToRay(new Vector3(middleScreenPoint, 0f));
-            if (math.Raycast(ray, out float enter))
+            var math = PlaneHelpers.CreatePlane(normal, plane.Center);
+            if (PlaneHelpers.CheckScreenPointAgainstPlane(math, middleScreenPoint, camMain!, out var point))
             {
-                NewPose(new Pose(ray.GetPoint(enter), lastTracked.hitPose.Rotation));
+                NewPose(new Pose(point, lastTracked.hitPose.Rotation));
                 return true;
             }
         }
